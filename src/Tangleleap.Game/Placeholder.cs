@@ -1,0 +1,1 @@
+namespace Tangleleap; internal static class Placeholder {}
