@@ -1,0 +1,71 @@
+using System.Numerics;
+using Tangleleap.Platform.Core;
+
+namespace Tangleleap.Platform.Rendering;
+
+/// <summary>
+/// An orthographic camera: its object's position is the view centre, <see cref="OrthographicSize"/> is half the
+/// view height in world units, and the width follows the aspect ratio the host reports.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> All = new();
+
+    /// <summary>Half the view height in world units.</summary>
+    public float OrthographicSize { get; set; } = 12f;
+
+    /// <summary>Width divided by height of the output; the host keeps it up to date (16:9 until then).</summary>
+    public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>Colour the view is cleared with.</summary>
+    public Color BackgroundColor { get; set; } = new(0.45f, 0.75f, 0.95f);
+
+    /// <summary>Marks the main camera (the one the host draws the world through).</summary>
+    public bool IsMain { get; set; } = true;
+
+    /// <summary>Half the view width in world units.</summary>
+    public float HalfWidth => OrthographicSize * Aspect;
+
+    /// <summary>The view's world width.</summary>
+    public float ViewWidth => 2 * HalfWidth;
+
+    public (Vector2 Min, Vector2 Max) ViewBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            return (new Vector2(p.X - HalfWidth, p.Y - OrthographicSize), new Vector2(p.X + HalfWidth, p.Y + OrthographicSize));
+        }
+    }
+
+    /// <summary>The first enabled main camera of the current engine, or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var engine = Engine.CurrentOrNull;
+            if (engine is null) return null;
+            lock (All)
+                foreach (var c in All)
+                    if (c.IsMain && c.Engine == engine && c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    /// <summary>World point to a viewport point (0..1, origin bottom-left).</summary>
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var (min, max) = ViewBounds;
+        return new Vector2((world.X - min.X) / (max.X - min.X), (world.Y - min.Y) / (max.Y - min.Y));
+    }
+
+    /// <summary>Viewport point (0..1, origin bottom-left) to world.</summary>
+    public Vector3 ViewportToWorldPoint(Vector2 viewport)
+    {
+        var (min, max) = ViewBounds;
+        return new Vector3(min.X + viewport.X * (max.X - min.X), min.Y + viewport.Y * (max.Y - min.Y), 0);
+    }
+
+    protected internal override void OnEnable() { lock (All) All.Add(this); }
+    protected internal override void OnDisable() { lock (All) All.Remove(this); }
+}
