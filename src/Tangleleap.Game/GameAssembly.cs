@@ -1,0 +1,2 @@
+// The game assembly; code lives in the subsystem folders.
+namespace Tangleleap; internal static class GameAssembly { }

@@ -1,1 +1,0 @@
-namespace Tangleleap; internal static class Placeholder {}

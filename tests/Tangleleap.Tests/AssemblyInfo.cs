@@ -1,0 +1,2 @@
+// Game code keeps process-wide singletons and static tables, so the game's tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
