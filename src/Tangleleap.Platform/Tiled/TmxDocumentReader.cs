@@ -139,6 +139,9 @@ internal sealed partial class TmxDocumentReader
 
     // ---- layers ----
 
+    // Groups are read recursively; a hostile file must not be able to exhaust the stack.
+    private const int MaxGroupDepth = 64;
+
     private readonly record struct GroupState(float OffsetX, float OffsetY, float Opacity, bool Visible);
 
     private GroupState Inherit(TmxXml x, GroupState outer) => new(
@@ -156,6 +159,7 @@ internal sealed partial class TmxDocumentReader
             case "imagelayer": ReadImageLayer(x, outer); break;
             case "group":
                 {
+                    if (x.R.Depth > MaxGroupDepth) throw x.Error($"groups nested deeper than {MaxGroupDepth}");
                     x.Element = $"group '{x.Str("name")}' (id {x.Str("id", "0")})";
                     var inner = Inherit(x, outer);
                     string groupElement = x.Element;
