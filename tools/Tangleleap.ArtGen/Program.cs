@@ -3,9 +3,15 @@ using Tangleleap.ArtGen;
 // Usage: ArtGen <resources dir>            regenerate every picture
 //        ArtGen --check <resources dir>    regenerate into a temp dir and compare, exit 1 on any difference
 //        ArtGen contact <out.png>          one labelled review sheet of every sprite and tile
+//        ArtGen scene <out.png> <world>    a level-like review picture of world 1–4
 if (args.Length == 2 && args[0] == "contact")
 {
     Contact.Write(args[1]);
+    return 0;
+}
+if (args.Length == 3 && args[0] == "scene")
+{
+    Scene.Write(args[1], int.Parse(args[2]) - 1);
     return 0;
 }
 if (args.Length == 2 && args[0] == "--check")
