@@ -164,15 +164,29 @@ public abstract class Tween
 
     // ---- the pass ----
 
-    /// <summary>One tween pass; allocates nothing.</summary>
+    /// <summary>One tween pass; allocates nothing. Callbacks that throw are reported and the tween goes on;
+    /// a getter or setter that throws is reported and ends the tween.</summary>
     internal void Step()
     {
         if (!IsActive) return;
         if (!TargetAlive) { End(completed: false); return; }
         double t = Clock - _startClock - Delay;
         if (t < 0) return;
-        if (!_begun) { _begun = true; Begin(); }
+        try
+        {
+            if (!_begun) { _begun = true; Begin(); }
+            Advance(t);
+        }
+        catch (Exception e)
+        {
+            // A getter or setter of game code threw: report it once and drop the tween rather than fail every frame.
+            End(completed: false);
+            _system.Engine.ReportException(_ownerComponent, "tween", e);
+        }
+    }
 
+    private void Advance(double t)
+    {
         double d = Duration;
         bool finite = Loops > 0;
         bool finishing;
