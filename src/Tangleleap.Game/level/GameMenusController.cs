@@ -14,7 +14,8 @@ public class GameMenusController : Component
     // ---- HUD ----
     public void UpdateScoreText(int score, bool reset) { }
     public void UpdateCoinsText(int coins, bool reset) { }
-    public void UpdateGemText(int gems) { }
+    /// <summary>Shows "x" + the gem balance. Virtual so tests can watch it.</summary>
+    public virtual void UpdateGemText(int gems) { }
     public void UpdateTimeText(int time) { }
     public void ShowHurryUpText() { }
     public void ShowNotEnoughCoin() { }

@@ -68,7 +68,8 @@ public partial class PlayerController : Component
     public void IncreaseLifeTo(int life) { }
     public void DecreaseLife() { }
     public void StartProtectedByStar(int i) { }
-    public void DisableProtectedByStar() { }
+    /// <summary>Ends the star protection (the star music has played to its end). Virtual so tests can watch it.</summary>
+    public virtual void DisableProtectedByStar() { }
     public void Revive() { }
 
     // ---- bonus areas and level end ----

@@ -9,12 +9,10 @@ namespace Tangleleap.Tests.Level;
 
 public sealed class GameMusicManagerTests
 {
-    private sealed class FakePlayer : IPlayerController
+    private sealed class FakePlayer : Tangleleap.Player.PlayerController
     {
-        public bool isDead { get; set; }
-        public bool levelFinished { get; set; }
         public int starEnded;
-        public void DisableProtectedByStar() => starEnded++;
+        public override void DisableProtectedByStar() => starEnded++;
     }
 
     // Clips with known lengths, so the timings do not depend on the asset files.
@@ -211,10 +209,10 @@ public sealed class GameMusicManagerTests
 
 public sealed class ObjectManagerTests
 {
-    private sealed class Hud : IGameMenusController
+    private sealed class Hud : GameMenusController
     {
         public readonly List<int> Shown = new();
-        public void UpdateGemText(int gems) => Shown.Add(GameManager.Instance.gems);
+        public override void UpdateGemText(int gems) => Shown.Add(GameManager.Instance.gems);
     }
 
     [Fact]
