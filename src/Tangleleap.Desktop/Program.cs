@@ -1,1 +1,79 @@
-System.Console.WriteLine("Tangleleap");
+using System.Reflection;
+using Tangleleap.Desktop;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Storage;
+
+return DesktopProgram.Run(args);
+
+namespace Tangleleap.Desktop
+{
+    /// <summary>The desktop program: parses the command line, builds the engine and the game, and runs a window or a headless simulation.</summary>
+    internal static class DesktopProgram
+    {
+        public static int Run(string[] args)
+        {
+            HostOptions options;
+            try { options = HostOptions.Parse(args); }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine($"Tangleleap: {e.Message}");
+                return 2;
+            }
+            if (options.ShowHelp) { Console.WriteLine(HostOptions.Usage); return 0; }
+            if (options.ShowVersion)
+            {
+                var v = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+                Console.WriteLine($"Tangleleap {v.Split('+')[0]}");
+                return 0;
+            }
+            if (options.CheckMap is { } map) return MapCheck.Run(map);
+
+            var folder = DataFolder.Resolve(options.DataDir);
+            var engine = GameHostFactory.CreateEngine(options, folder);
+            var session = new HostSession(options, engine, folder.Root);
+            try
+            {
+                GameHostFactory.StartGame(engine, options, session);
+                if (options.Headless) return RunHeadless(engine, options, session);
+                using var game = new DesktopGame(options, engine, session);
+                try { game.Run(); }
+                finally
+                {
+                    engine.App.NotifyQuitting();
+                    session.WriteOutputs(game.BackBufferSize, game.AudioAvailable);
+                }
+                return 0;
+            }
+            finally
+            {
+                engine.Dispose();
+                engine.Settings.Dispose();
+            }
+        }
+
+        /// <summary>Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes.</summary>
+        private static int RunHeadless(Engine engine, HostOptions options, HostSession session)
+        {
+            const float frame = 1f / 60f;
+            for (int i = 0; i < options.HeadlessFrames && !session.QuitRequested; i++)
+            {
+                engine.RunFrame(frame);
+                session.AfterFrame();
+                engine.EndFrame();
+            }
+            engine.App.NotifyQuitting();
+            session.WriteOutputs(null, null);
+            return 0;
+        }
+    }
+
+    /// <summary>The map check of the command line; works without a display.</summary>
+    internal static class MapCheck
+    {
+        public static int Run(string path)
+        {
+            Console.Error.WriteLine($"--check-map {path}: the map reader is not part of this build yet");
+            return 1;
+        }
+    }
+}

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Input;
+using Tangleleap.Platform.Services.Application;
 using Tangleleap.Platform.Storage;
 
 namespace Tangleleap.Platform.Core;
@@ -23,6 +24,9 @@ public sealed class EngineOptions
 
     /// <summary>The log; a new one when none is given.</summary>
     public Log? Log { get; init; }
+
+    /// <summary>How outside addresses are opened; the desktop's opener when none is given.</summary>
+    public IUrlLauncher? UrlLauncher { get; init; }
 }
 
 /// <summary>
@@ -80,6 +84,7 @@ public sealed class Engine : IDisposable
         Templates = new TemplateCatalog(this);
         Input = new InputState();
         Data = new DataAssets(ResourcesRoot);
+        App = new AppServices(Log, Settings, options.UrlLauncher);
         _current = this;
     }
 
@@ -95,7 +100,10 @@ public sealed class Engine : IDisposable
     public EngineTime Time { get; }
     public Rng Random { get; }
     public Log Log { get; }
-    public ISettingsStore Settings { get; set; }
+    public ISettingsStore Settings { get; }
+
+    /// <summary>Quit, background and foreground events, opening outside addresses.</summary>
+    public AppServices App { get; }
     public SceneManager Scenes { get; }
     public TemplateCatalog Templates { get; }
     public InputState Input { get; }

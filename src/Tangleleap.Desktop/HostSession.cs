@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Tangleleap.Platform.Audio;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Input;
+
+namespace Tangleleap.Desktop;
+
+/// <summary>
+/// What one run of the program does around the engine, window or not: counting frames, the scripted screenshot and
+/// quit, remembering the keys the engine saw (for the state dump), frame times, and the background events.
+/// </summary>
+internal sealed class HostSession
+{
+    private readonly HostOptions _options;
+    private readonly Engine _engine;
+    private readonly HashSet<Key> _keysSeen = new();
+    private readonly List<double> _frameTimes = new(4096);
+    private readonly string _dataDir;
+    private string? _pendingScreenshot;
+    private bool _scriptedScreenshotDone;
+    private int _backgroundCount;
+
+    public HostSession(HostOptions options, Engine engine, string dataDir)
+    {
+        _options = options;
+        _engine = engine;
+        _dataDir = dataDir;
+    }
+
+    public int Frames { get; private set; }
+    public bool QuitRequested { get; set; }
+    public string? LastScreenshot { get; private set; }
+    public DateTime StartedAt { get; } = DateTime.UtcNow;
+    public double? FirstFrameMs { get; private set; }
+
+    /// <summary>The window lost focus: the game goes to the background (its handlers run, then the store is flushed).</summary>
+    public void WentToBackground()
+    {
+        _backgroundCount++;
+        _engine.App.NotifyWentToBackground();
+    }
+
+    /// <summary>The window has focus again.</summary>
+    public void CameBack() => _engine.App.NotifyCameBack();
+
+    public void RequestScreenshot(string? path)
+    {
+        _pendingScreenshot = path ?? Path.Combine(_dataDir, "screenshots", $"tangleleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>After the engine's frame (before drawing).</summary>
+    public void AfterFrame()
+    {
+        Frames++;
+        foreach (var k in _engine.Input.HeldKeys) _keysSeen.Add(k);
+        if (_options.Screenshot is { } shot && !_scriptedScreenshotDone && Frames >= _options.AfterFrames)
+        {
+            _scriptedScreenshotDone = true;
+            RequestScreenshot(shot);
+        }
+        if (_options.QuitAfterFrames is { } q && Frames >= q) QuitRequested = true;
+        if (_engine.App.IsQuitRequested) QuitRequested = true;
+    }
+
+    /// <summary>After drawing, before the frame is shown.</summary>
+    public void OnDrawn(DesktopGame game)
+    {
+        FirstFrameMs ??= (DateTime.UtcNow - StartedAt).TotalMilliseconds;
+        if (_pendingScreenshot is not { } path) return;
+        _pendingScreenshot = null;
+        try
+        {
+            game.SaveScreenshot(path);
+            LastScreenshot = path;
+            _engine.Log.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _engine.Log.Error($"screenshot {path} could not be written: {e.Message}");
+        }
+        if (_options.Screenshot is not null && path == _options.Screenshot) QuitRequested = true;
+    }
+
+    public void RecordFrameTime(double ms) => _frameTimes.Add(ms);
+
+    /// <summary>Writes the state dump and frame times the command line asked for.</summary>
+    public void WriteOutputs((int Width, int Height)? window, bool? audioAvailable)
+    {
+        if (_options.FrameTimes is { } ft)
+            File.WriteAllLines(ft, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
+        if (_options.DumpState is not { } dump) return;
+        var audio = _engine.GetSystem<AudioSystem>();
+        var state = new Dictionary<string, object?>
+        {
+            ["frames"] = Frames,
+            ["scene"] = _engine.Scenes.ActiveSceneName,
+            ["gameTime"] = _engine.Time.GameTimeExact,
+            ["timeScale"] = _engine.Time.TimeScale,
+            ["keysSeen"] = _keysSeen.Select(k => k.ToString()).OrderBy(s => s, StringComparer.Ordinal).ToArray(),
+            ["objects"] = _engine.Objects.Count,
+            ["soundsPlayed"] = audio?.Played.Select(p => p.Clip).ToArray() ?? Array.Empty<string>(),
+            ["audioDevice"] = audioAvailable,
+            ["window"] = window is { } w ? new[] { w.Width, w.Height } : null,
+            ["backgroundCount"] = _backgroundCount,
+            ["firstFrameMs"] = FirstFrameMs,
+            ["screenshot"] = LastScreenshot,
+            ["errors"] = _engine.Log.History.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message).ToArray(),
+            ["game"] = GameStateProbe?.Invoke(),
+        };
+        File.WriteAllText(dump, JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>Extra state the game adds to the dump (score, player position …).</summary>
+    public Func<object?>? GameStateProbe { get; set; }
+}

@@ -1,0 +1,164 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tangleleap.Desktop;
+
+/// <summary>
+/// Draws the engine's world through its main camera: sprites in sorting-layer, order and creation sequence, and
+/// line renderers. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
+/// meet without seams at any window size; pixel art is sampled with point filtering.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly List<DrawItem> _items = new(1024);
+    private static readonly Comparison<DrawItem> Order = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+
+    private struct DrawItem
+    {
+        public int Layer, Order, Index;
+        public Component Renderer;
+    }
+
+    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
+    {
+        _device = device;
+        _batch = batch;
+        _textures = textures;
+    }
+
+    /// <summary>Screen pixels per world unit of the last frame.</summary>
+    public float PixelsPerUnit { get; private set; }
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int DrawnSprites { get; private set; }
+
+    public void Draw(Engine engine, Camera? camera, int width, int height)
+    {
+        if (camera is null)
+        {
+            _device.Clear(XColor.Black);
+            return;
+        }
+        camera.Aspect = width / (float)height;
+        var bg = camera.BackgroundColor;
+        _device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
+        PixelsPerUnit = height / (2f * camera.OrthographicSize);
+        var (viewMin, viewMax) = camera.ViewBounds;
+
+        _items.Clear();
+        int index = 0;
+        foreach (var go in engine.Objects)
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                switch (c)
+                {
+                    case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
+                        _items.Add(new DrawItem { Layer = sr.SortingLayer, Order = sr.SortingOrder, Index = index++, Renderer = sr });
+                        break;
+                    case LineRenderer lr when lr.Enabled && lr.PositionCount > 1:
+                        _items.Add(new DrawItem { Layer = lr.SortingLayer, Order = lr.SortingOrder, Index = index++, Renderer = lr });
+                        break;
+                }
+            }
+        }
+        _items.Sort(Order);
+
+        DrawnSprites = 0;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var item in _items)
+        {
+            if (item.Renderer is SpriteRenderer sr) DrawSprite(sr, viewMin, viewMax, height);
+            else DrawLine((LineRenderer)item.Renderer, viewMin, height);
+        }
+        _batch.End();
+    }
+
+    private float ScreenX(float worldX, System.Numerics.Vector2 viewMin) => (worldX - viewMin.X) * PixelsPerUnit;
+    private float ScreenY(float worldY, System.Numerics.Vector2 viewMin, int height) => height - (worldY - viewMin.Y) * PixelsPerUnit;
+
+    private void DrawSprite(SpriteRenderer sr, System.Numerics.Vector2 viewMin, System.Numerics.Vector2 viewMax, int height)
+    {
+        var sprite = sr.Sprite!;
+        var (min, max) = sr.Bounds;
+        if (max.X < viewMin.X || min.X > viewMax.X || max.Y < viewMin.Y || min.Y > viewMax.Y) return;
+        var tex = _textures.Get(sprite.Texture);
+        if (tex is null) return;
+        var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var c = sr.Color;
+        var tint = new XColor(c.R, c.G, c.B, c.A);
+        var scale = sr.Transform.LossyScale;
+        var effects = SpriteEffects.None;
+        if (sr.FlipX ^ (scale.X < 0)) effects |= SpriteEffects.FlipHorizontally;
+        if (sr.FlipY ^ (scale.Y < 0)) effects |= SpriteEffects.FlipVertically;
+        float rotation = sr.Transform.Rotation;
+        DrawnSprites++;
+
+        if (sr.Tiled && sr.DrawSize is { } tileSize)
+        {
+            // Repeat the whole picture over the drawn area: one draw per copy keeps point sampling exact.
+            var w = sprite.WorldSize.X * MathF.Abs(scale.X);
+            var h = sprite.WorldSize.Y * MathF.Abs(scale.Y);
+            for (float y = min.Y; y < min.Y + tileSize.Y * MathF.Abs(scale.Y) - 1e-4f; y += h)
+                for (float x = min.X; x < min.X + tileSize.X * MathF.Abs(scale.X) - 1e-4f; x += w)
+                {
+                    if (x + w < viewMin.X || x > viewMax.X) continue;
+                    _batch.Draw(tex, PixelRect(x, y, x + w, y + h, viewMin, height), src, tint, 0f, XVector2.Zero, effects, 0f);
+                }
+            return;
+        }
+
+        if (MathF.Abs(rotation % 360f) < 0.01f)
+        {
+            _batch.Draw(tex, PixelRect(min.X, min.Y, max.X, max.Y, viewMin, height), src, tint, 0f, XVector2.Zero, effects, 0f);
+            return;
+        }
+        var pos = sr.Transform.Position;
+        var size = sr.DrawSize ?? sprite.WorldSize;
+        var origin = new XVector2(sprite.Pivot.X * sprite.Width, (1 - sprite.Pivot.Y) * sprite.Height);
+        if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = sprite.Width - origin.X;
+        if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = sprite.Height - origin.Y;
+        var pixelScale = new XVector2(size.X * MathF.Abs(scale.X) * PixelsPerUnit / sprite.Width, size.Y * MathF.Abs(scale.Y) * PixelsPerUnit / sprite.Height);
+        _batch.Draw(tex, new XVector2(ScreenX(pos.X, viewMin), ScreenY(pos.Y, viewMin, height)), src, tint,
+            -rotation * MathF.PI / 180f, origin, pixelScale, effects, 0f);
+    }
+
+    private Rectangle PixelRect(float x0, float y0, float x1, float y1, System.Numerics.Vector2 viewMin, int height)
+    {
+        int left = (int)MathF.Round(ScreenX(x0, viewMin));
+        int right = (int)MathF.Round(ScreenX(x1, viewMin));
+        int top = (int)MathF.Round(ScreenY(y1, viewMin, height));
+        int bottom = (int)MathF.Round(ScreenY(y0, viewMin, height));
+        return new Rectangle(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
+    }
+
+    private void DrawLine(LineRenderer lr, System.Numerics.Vector2 viewMin, int height)
+    {
+        var c = lr.Color;
+        var tint = new XColor(c.R, c.G, c.B, c.A);
+        var points = lr.Points;
+        float thickness = MathF.Max(1f, lr.Width * PixelsPerUnit);
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = lr.UseLocalSpace ? lr.Transform.TransformPoint(points[i]) : points[i];
+            var b = lr.UseLocalSpace ? lr.Transform.TransformPoint(points[i + 1]) : points[i + 1];
+            var pa = new XVector2(ScreenX(a.X, viewMin), ScreenY(a.Y, viewMin, height));
+            var pb = new XVector2(ScreenX(b.X, viewMin), ScreenY(b.Y, viewMin, height));
+            var d = pb - pa;
+            float len = d.Length();
+            if (len < 0.01f) continue;
+            _batch.Draw(_textures.White, pa, null, tint, MathF.Atan2(d.Y, d.X), new XVector2(0, 0.5f), new XVector2(len, thickness), SpriteEffects.None, 0f);
+        }
+    }
+}

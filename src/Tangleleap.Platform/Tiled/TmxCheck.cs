@@ -1,0 +1,51 @@
+namespace Tangleleap.Platform.Tiled;
+
+/// <summary>
+/// A headless check of a map file: reads it with its tile sets and templates and prints what it holds.
+/// The desktop program runs it for <c>--check-map FILE</c>.
+/// </summary>
+public static class TmxCheck
+{
+    /// <summary>
+    /// Reads the map at <paramref name="path"/> and prints its size, tile size, tile sets, each tile
+    /// layer with its non-empty cell count and each object layer with its object count. Returns 0; on
+    /// a bad file prints the error and returns 1.
+    /// </summary>
+    /// <param name="rootDirectory">The resources root; null means the map's directory.</param>
+    public static int Run(string path, TextWriter output, string? rootDirectory = null)
+    {
+        TmxMap map;
+        try
+        {
+            map = TmxReader.ReadFile(path, new TmxReadOptions { RootDirectory = rootDirectory });
+        }
+        catch (TmxException e)
+        {
+            output.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+
+        output.WriteLine($"map {path}");
+        output.WriteLine($"  size {map.Width} x {map.Height} tiles{(map.Infinite ? $" (infinite, origin {map.OriginX}, {map.OriginY})" : "")}");
+        output.WriteLine($"  tile size {map.TileWidth} x {map.TileHeight} px");
+        output.WriteLine($"  tilesets {map.Tilesets.Count}");
+        foreach (var t in map.Tilesets)
+        {
+            string image = t.Image is null ? "image collection" : $"image {Path.GetFileName(t.Image.Source)} {t.Image.Width} x {t.Image.Height}";
+            output.WriteLine($"    '{t.Name}' firstgid {t.FirstGid}, {t.TileCount} tiles of {t.TileWidth} x {t.TileHeight}, {t.Columns} columns, {image}");
+        }
+        foreach (var layer in map.Layers)
+        {
+            switch (layer)
+            {
+                case TmxTileLayer tiles:
+                    output.WriteLine($"  tile layer '{tiles.Name}' (id {tiles.Id}): {tiles.Grid.CountNonEmpty()} non-empty cells");
+                    break;
+                case TmxObjectLayer objects:
+                    output.WriteLine($"  object layer '{objects.Name}' (id {objects.Id}): {objects.Objects.Count} objects");
+                    break;
+            }
+        }
+        return 0;
+    }
+}
