@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Player;
 
 namespace Tangleleap.Level;
 
@@ -32,14 +33,14 @@ public sealed class GameManager
     public GameObject? player;
     /// <summary>Root of the in-level HUD.</summary>
     public GameObject? GameGUICanvas;
-    public IPlayerController? playerController;
+    public PlayerController? playerController;
     public Enums.BonusLevelType BonusLevelType = Enums.BonusLevelType.Underground;
     public Vector2 bonusFallPosition;
     public Vector2 bonusSpawnPosition;
     public Vector2 bonusCloudsSpawn;
     /// <summary>Level being played, counted from 1.</summary>
     public int CurrentLevel = 1;
-    public IGameMenusController? gameMenusController;
+    public GameMenusController? gameMenusController;
     /// <summary>The start panel was dismissed and play runs.</summary>
     public bool gameStarted;
     /// <summary>Loading overlay of the menu scene.</summary>
@@ -74,23 +75,4 @@ public sealed class GameManager
         checkpointReached = false;
         numberRevive = 0;
     }
-}
-
-/// <summary>What the level's shared code needs of the player character; the player controller implements it.</summary>
-public interface IPlayerController
-{
-    bool isDead { get; }
-
-    /// <summary>The level-end sequence has begun.</summary>
-    bool levelFinished { get; }
-
-    /// <summary>Ends the star protection (the star music has played to its end).</summary>
-    void DisableProtectedByStar();
-}
-
-/// <summary>What the level's shared code needs of the level flow and HUD controller; it implements it.</summary>
-public interface IGameMenusController
-{
-    /// <summary>Shows "x" + <see cref="GameManager.gems"/> (the argument does not change the text).</summary>
-    void UpdateGemText(int gems);
 }

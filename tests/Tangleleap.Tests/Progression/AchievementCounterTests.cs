@@ -1,5 +1,6 @@
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
 using Tangleleap.Progression;
 
 namespace Tangleleap.Tests.Progression;
@@ -136,6 +137,10 @@ public sealed class ProgressDataFileTests
         Assert.All(missions.data, d => Assert.InRange(d.reward, 5, GameConst.GEM_SPIN / 3));
         Assert.All(achievements.data, d => Assert.Equal(d.reward.OrderBy(r => r), d.reward));
         Assert.Equal("Defeat 25 enemies", missions.data.Single(d => d.type == MISSION.KILL_ENEMY).FormatContent());
+
+        var sprites = SpriteLibrary.LoadFolder(TestGame.ResourcesRoot);
+        var icons = missions.data.Select(d => d.spriteIcon).Concat(achievements.data.Select(d => d.spriteIcon));
+        Assert.All(icons, icon => Assert.NotNull(sprites.Get(icon)));
     }
 
     private const string GoodMission = """{ "type": "KILL_ENEMY", "id": 0, "spriteIcon": "i", "content": "Defeat {0}", "value": 5, "reward": 10 }""";
