@@ -73,7 +73,6 @@ public sealed class TestGame : IDisposable
         SimplePool.Reset();
         SoundsManager.ResetInstance();
         ObjectManager.ResetInstance();
-        GameUtils.TweensUseRealTimeByDefault = false;
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Player;
 
 namespace Tangleleap.Level;
 
@@ -32,7 +33,7 @@ public sealed class GameManager
     public GameObject? player;
     /// <summary>Root of the in-level HUD.</summary>
     public GameObject? GameGUICanvas;
-    public Player.PlayerController? playerController;
+    public PlayerController? playerController;
     public Enums.BonusLevelType BonusLevelType = Enums.BonusLevelType.Underground;
     public Vector2 bonusFallPosition;
     public Vector2 bonusSpawnPosition;

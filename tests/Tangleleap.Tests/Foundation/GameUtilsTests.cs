@@ -1,4 +1,5 @@
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Tweening;
 
 namespace Tangleleap.Tests.Foundation;
 
@@ -12,7 +13,7 @@ public sealed class GameUtilsTests
         var shown = new List<string>();
         int completed = 0;
         GameUtils.ChangeText(shown.Add, 0, 40, 1f, "x", () => completed++);
-        Assert.True(GameUtils.TweensUseRealTimeByDefault);
+        Assert.True(Tweens.DefaultRealTime);
 
         game.Run(0.5f);
         int middle = int.Parse(shown[^1][1..]);
@@ -29,16 +30,17 @@ public sealed class GameUtilsTests
     }
 
     [Fact]
-    public void Count_up_truncates_towards_zero_and_runs_without_a_completion()
+    public void Count_up_truncates_towards_zero_runs_without_a_completion_and_makes_later_tweens_real_time()
     {
         using var game = new TestGame();
         var shown = new List<string>();
         var count = GameUtils.ChangeText(shown.Add, -10, -3, 1f, "");
-        Assert.Equal(-3f, count.ValueAt(5f));
-        Assert.Equal(0, (int)-0.7f);
+        Assert.True(count.IsRealTime);
+        Assert.True(Tweens.Value(0, 1, 1f, _ => { }).IsRealTime);
         game.Run(1.1f);
         Assert.Equal("-3", shown[^1]);
-        Assert.True(count.IsFinished);
+        Assert.DoesNotContain("-2", shown);
+        Assert.True(count.IsComplete);
     }
 
     [Theory]
