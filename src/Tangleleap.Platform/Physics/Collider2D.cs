@@ -78,7 +78,8 @@ public abstract partial class Collider2D
                 var p = Transform.Position;
                 return (new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
             }
-            Fixture.GetAABB(out var aabb, 0);
+            Fixture.Body.GetTransform(out var xf);
+            Fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
             return (new Vector2(aabb.LowerBound.X, aabb.LowerBound.Y), new Vector2(aabb.UpperBound.X, aabb.UpperBound.Y));
         }
     }

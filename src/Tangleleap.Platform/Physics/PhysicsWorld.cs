@@ -279,7 +279,8 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 if (fixtures[f].Tag is not Collider2D c || !c.IsAlive) continue;
                 _queryCollider = c;
-                fixtures[f].GetAABB(out var aabb, 0);
+                // The shape where it is now (Aether's per-fixture box is not kept up to date).
+                fixtures[f].Shape.ComputeAABB(out var aabb, ref _queryTransform, 0);
                 _world.QueryAABB(_triggerQuery, ref aabb);
             }
         }
