@@ -26,6 +26,8 @@ internal sealed class DesktopGame : Game
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
     private WorldRenderer _world = null!;
+    private TextRenderer _text = null!;
+    private CanvasRenderer _canvas = null!;
     private MonoGameAudio? _audio;
     private readonly Stopwatch _frameClock = new();
     private bool _focused = true;
@@ -88,6 +90,9 @@ internal sealed class DesktopGame : Game
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice, _engine.ResourcesRoot, _engine.Log);
         _world = new WorldRenderer(GraphicsDevice, _batch, _textures);
+        _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
+        _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);
+        _canvas.Sources.Add(new ShowcaseCanvasSource());
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
         var audioSystem = _engine.GetOrAddSystem<AudioSystem>();
         audioSystem.Backend = _audio;
@@ -131,8 +136,8 @@ internal sealed class DesktopGame : Game
     /// <summary>Window pixels to canvas coordinates (the 1280×720 reference, scaled to match the window height).</summary>
     private System.Numerics.Vector2 ToCanvas(Point p)
     {
-        float scale = GraphicsDevice.PresentationParameters.BackBufferHeight / 720f;
-        return new System.Numerics.Vector2(p.X / scale, p.Y / scale);
+        var pp = GraphicsDevice.PresentationParameters;
+        return CanvasSpace.For(pp.BackBufferWidth, pp.BackBufferHeight).ToCanvas(p.X, p.Y);
     }
 
     protected override void Update(GameTime gameTime)
@@ -152,6 +157,7 @@ internal sealed class DesktopGame : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         _world.Draw(_engine, Camera.Main, pp.BackBufferWidth, pp.BackBufferHeight);
+        _canvas.Draw(_engine, pp.BackBufferWidth, pp.BackBufferHeight);
         _session.OnDrawn(this);
         _engine.EndFrame();
         _session.RecordFrameTime(_frameClock.Elapsed.TotalMilliseconds);
@@ -183,6 +189,7 @@ internal sealed class DesktopGame : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _text?.Dispose();
         _textures?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();
