@@ -1,0 +1,234 @@
+namespace Tangleleap.ArtGen;
+
+/// <summary>Coins, gems, power-ups, blocks, bricks and the projectiles.</summary>
+public static class Items
+{
+    public static Sheet Sheet()
+    {
+        var s = new Sheet("items");
+        var coin = new string[6];
+        for (int f = 0; f < 6; f++) { coin[f] = $"coin_{f}"; s.Add(coin[f], Coin(f)); }
+        s.Animate("coin_spin", 10, true, coin);
+        for (int f = 0; f < 4; f++) s.Add($"gem_{f}", Gem(f));
+        s.Animate("gem_shine", 8, true, "gem_0", "gem_1", "gem_2", "gem_3");
+        s.Add("mushroom", Mushroom());
+        for (int f = 0; f < 2; f++) s.Add($"flower_{f}", Flower(f));
+        s.Animate("flower_glow", 6, true, "flower_0", "flower_1");
+        for (int f = 0; f < 4; f++) s.Add($"star_{f}", Star(f));
+        s.Animate("star_twinkle", 10, true, "star_0", "star_1", "star_2", "star_3");
+        s.Add("balloon", Balloon(), 0.5, 0.25);
+        for (int f = 0; f < 4; f++) s.Add($"bonus_block_{f}", BonusBlock(f));
+        s.Animate("bonus_block_shimmer", 6, true, "bonus_block_0", "bonus_block_1", "bonus_block_2", "bonus_block_3", "bonus_block_2", "bonus_block_1");
+        s.Add("bonus_block_used", UsedBlock());
+        s.Add("hidden_block", Hidden());
+        for (int k = 0; k < 4; k++)
+        {
+            s.Add($"brick{k}", Brick(Pal.Bricks[k], false));
+            s.Add($"brick{k}_used", Brick(Pal.Bricks[k], true));
+            s.Add($"brick{k}_piece", Piece(Pal.Bricks[k]));
+        }
+        s.Add("brick_night", Brick(Pal.NightBrick, false));
+        s.Add("brick_night_used", Brick(Pal.NightBrick, true));
+        s.Add("brick_night_piece", Piece(Pal.NightBrick));
+        s.Add("stand_block", Tiles.StoneBlock(Ramp.Of("#8a8aa0")));
+        s.Add("cannon_ball", Ball(Ramp.Of("#3a3a50"), 12));
+        s.Add("stone", Stone());
+        for (int f = 0; f < 2; f++) s.Add($"bullet_{f}", Bullet(f));
+        s.Animate("bullet_fly", 12, true, "bullet_0", "bullet_1");
+        for (int f = 0; f < 3; f++) s.Add($"bullet_burst_{f}", Burst(f));
+        s.Animate("bullet_burst", 15, false, "bullet_burst_0", "bullet_burst_1", "bullet_burst_2");
+        return s;
+    }
+
+    static Canvas Coin(int f)
+    {
+        var c = new Canvas(32, 32);
+        double w = Math.Abs(Math.Cos(f * Math.PI / 6)) * 10 + 2;
+        var g = Pal.Gold;
+        if (f == 3) { c.Box(14, 4, 4, 24, g, 1); c.Rect(15, 6, 1, 20, g.High); return c; }
+        c.Shaded(Mask.Ellipse(c, 16, 16, w + 1, 13), g);
+        if (w > 5)
+        {
+            c.Shaded(Mask.Ellipse(c, 16, 16, w - 3, 9), new Ramp(g.Mid, g.Dark, g.Mid, g.Lit, g.Dark), false, 0, false);
+            c.Rect(15, 10, 2, 12, g.Lit); c.Rect(16, 11, 1, 10, g.Dark);
+        }
+        c.Put(16 - (int)(w * 0.5), 8, g.High); c.Put(17 - (int)(w * 0.5), 7, g.High);
+        return c;
+    }
+
+    static Canvas Gem(int f)
+    {
+        var c = new Canvas(32, 32);
+        var r = Ramp.Of("#3ae0d0");
+        c.Shaded(Mask.Poly(c, (5, 12), (11, 5), (21, 5), (27, 12), (16, 28)), r);
+        c.Line(6, 12, 26, 12, r.Line); c.Line(11, 6, 13, 12, r.Lit); c.Line(21, 6, 19, 12, r.Dark);
+        c.Line(13, 13, 16, 26, r.Lit); c.Line(19, 13, 16, 26, r.Dark);
+        c.Rect(11, 7, 3, 2, r.High);
+        int sx = 8 + f * 5;
+        if (f < 3) { c.Put(sx, 9, Pal.White); c.Put(sx + 1, 8, Pal.White); c.Put(sx - 1, 10, Pal.White); }
+        if (f == 3) { c.Line(24, 2, 24, 8, Pal.White); c.Line(21, 5, 27, 5, Pal.White); }
+        return c;
+    }
+
+    static Canvas Mushroom()
+    {
+        var c = new Canvas(32, 32);
+        c.Box(9, 17, 14, 13, Ramp.Of("#f8e8c8"), 4);
+        c.Rect(12, 21, 2, 4, Pal.Ink); c.Rect(18, 21, 2, 4, Pal.Ink);
+        c.Put(12, 21, Pal.White); c.Put(18, 21, Pal.White);
+        var cap = Mask.Ellipse(c, 16, 15, 15, 12).Minus(Mask.RoundRect(c, 0, 19, 32, 13, 0));
+        cap.Or(Mask.RoundRect(c, 1, 14, 30, 6, 3));
+        c.Shaded(cap, Ramp.Of("#ff4a3a"));
+        c.Shaded(Mask.Ellipse(c, 10, 10, 4, 3.5), Ramp.Of("#fff4e0"), false);
+        c.Shaded(Mask.Ellipse(c, 22, 9, 3.5, 3), Ramp.Of("#fff4e0"), false);
+        c.Shaded(Mask.Ellipse(c, 16, 4.5, 2.5, 2), Ramp.Of("#fff4e0"), false);
+        c.Outline();
+        return c;
+    }
+
+    static Canvas Flower(int f)
+    {
+        var c = new Canvas(32, 32);
+        c.Box(15, 18, 3, 13, Pal.Green, 0);
+        c.Shaded(Mask.Ellipse(c, 9, 25, 7, 3), Pal.Green);
+        c.Shaded(Mask.Ellipse(c, 23, 24, 7, 3), Pal.Green);
+        var petal = f == 0 ? Ramp.Of("#ff6a2a") : Ramp.Of("#ff9a3a");
+        for (int i = 0; i < 6; i++)
+        {
+            double a = i * Math.PI / 3 + f * 0.26;
+            c.Shaded(Mask.Ellipse(c, 16 + Math.Cos(a) * 7, 11 + Math.Sin(a) * 6, 5, 4.5), petal);
+        }
+        c.Shaded(Mask.Ellipse(c, 16, 11, 5, 5), Pal.Gold);
+        c.Rect(14, 9, 1, 3, Pal.Ink); c.Rect(18, 9, 1, 3, Pal.Ink);
+        c.Outline();
+        return c;
+    }
+
+    public static Mask StarMask(Canvas c, double cx, double cy, double r, double rot = 0)
+    {
+        var pts = new (double, double)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            double a = -Math.PI / 2 + i * Math.PI / 5 + rot, rr = i % 2 == 0 ? r : r * 0.45;
+            pts[i] = (cx + Math.Cos(a) * rr, cy + Math.Sin(a) * rr);
+        }
+        return Mask.Poly(c, pts);
+    }
+
+    static Canvas Star(int f)
+    {
+        var c = new Canvas(32, 32);
+        var g = f % 2 == 0 ? Pal.Gold : new Ramp(Pal.Gold.Mid, Pal.Gold.Lit, Pal.Gold.High, Pal.White, Pal.Gold.Line);
+        c.Shaded(StarMask(c, 16, 17, 15), g);
+        c.Rect(12, 13, 2, 5, Pal.Ink); c.Rect(18, 13, 2, 5, Pal.Ink);
+        if (f == 1 || f == 3) { c.Put(4 + f * 6, 4, Pal.White); c.Put(4 + f * 6, 3, Pal.White); c.Put(3 + f * 6, 4, Pal.White); c.Put(5 + f * 6, 4, Pal.White); c.Put(4 + f * 6, 5, Pal.White); }
+        return c;
+    }
+
+    static Canvas Balloon()
+    {
+        var c = new Canvas(32, 64);
+        for (int y = 34; y < 63; y++) c.Put(16 + (int)Math.Round(Math.Sin(y * 0.35) * 1.5), y, Pal.Ink);
+        c.Shaded(Mask.Ellipse(c, 16, 17, 13, 16), Ramp.Of("#ff4a8a"));
+        c.Shaded(Mask.Poly(c, (13, 35), (19, 35), (16, 31)), Ramp.Of("#ff4a8a"));
+        c.Shaded(Mask.Ellipse(c, 10, 10, 3, 5), Ramp.Of("#ffd0e0"), false);
+        return c;
+    }
+
+    static Canvas BonusBlock(int f)
+    {
+        var c = new Canvas(32, 32);
+        var g = Pal.Gold;
+        c.Box(0, 0, 32, 32, g, 2);
+        c.Frame(2, 2, 28, 28, g.Lit);
+        foreach (var (x, y) in new[] { (4, 4), (26, 4), (4, 26), (26, 26) }) { c.Rect(x, y, 2, 2, g.Dark); c.Put(x, y, g.High); }
+        // the question-mark gem in the middle glows in turn
+        var q = f switch { 0 => Ramp.Of("#ff8a2a"), 1 => Ramp.Of("#ffa84a"), 2 => Ramp.Of("#ffd07a"), _ => Ramp.Of("#fff0c0") };
+        c.Shaded(Mask.RoundRect(c, 11, 6, 10, 4, 2).Or(Mask.RoundRect(c, 17, 8, 4, 8, 1)).Or(Mask.RoundRect(c, 13, 14, 6, 4, 1)), q, true);
+        c.Box(13, 21, 6, 5, q, 1);
+        int sx = 4 + f * 7;
+        c.Line(sx, 3, sx + 4, 3, Pal.White);
+        return c;
+    }
+
+    static Canvas UsedBlock()
+    {
+        var c = new Canvas(32, 32);
+        var r = Ramp.Of("#9a6a44");
+        c.Box(0, 0, 32, 32, r, 2);
+        c.Frame(3, 3, 26, 26, r.Dark);
+        foreach (var (x, y) in new[] { (5, 5), (25, 5), (5, 25), (25, 25) }) c.Rect(x, y, 2, 2, r.Line);
+        return c;
+    }
+
+    static Canvas Hidden()
+    {
+        var c = new Canvas(32, 32);
+        var col = Pal.White.WithA(90);
+        for (int i = 0; i < 32; i += 4) { c.Rect(i, 0, 2, 1, col); c.Rect(i, 31, 2, 1, col); c.Rect(0, i, 1, 2, col); c.Rect(31, i, 1, 2, col); }
+        return c;
+    }
+
+    static Canvas Brick(Ramp r, bool used)
+    {
+        var c = new Canvas(32, 32);
+        var mortar = r.Line;
+        c.Rect(0, 0, 32, 32, mortar);
+        var ramp = used ? Ramp.Of(r.Mid.Shade(0.35)) : r;
+        for (int row = 0; row < 4; row++)
+        {
+            int off = row % 2 == 0 ? 0 : -8;
+            for (int b = 0; b < 3; b++) c.Box(off + b * 16 + 1, row * 8 + 1, 14, 6, ramp, 0, false);
+        }
+        for (int row = 0; row < 4; row++) { c.Rect(0, row * 8, 32, 1, mortar); }
+        c.Rect(0, 0, 32, 1, ramp.High);
+        if (used) { c.Line(8, 4, 14, 14, mortar); c.Line(14, 14, 12, 22, mortar); c.Line(22, 18, 27, 28, mortar); }
+        c.Frame(0, 0, 32, 32, mortar);
+        return c;
+    }
+
+    static Canvas Piece(Ramp r)
+    {
+        var c = new Canvas(16, 16);
+        c.Shaded(Mask.Poly(c, (1, 4), (10, 1), (15, 7), (12, 15), (3, 12)), r);
+        return c;
+    }
+
+    static Canvas Ball(Ramp r, double rad)
+    {
+        var c = new Canvas(28, 28);
+        c.Ellipse(14, 14, rad, rad, r);
+        c.Rect(8, 8, 3, 2, r.High);
+        return c;
+    }
+
+    static Canvas Stone()
+    {
+        var c = new Canvas(24, 24);
+        c.Shaded(Mask.Poly(c, (3, 10), (9, 3), (18, 4), (22, 12), (17, 21), (6, 20)), Ramp.Of("#9a8a7a"));
+        c.Put(9, 8, Ramp.Of("#9a8a7a").High);
+        return c;
+    }
+
+    static Canvas Bullet(int f)
+    {
+        var c = new Canvas(24, 24);
+        c.Shaded(Mask.Ellipse(c, 14, 12, 8, 7), Pal.Lava);
+        c.Shaded(Mask.Ellipse(c, 15, 11, 4, 3.5), Pal.Gold, false);
+        for (int i = 0; i < 3; i++) c.Disc(5 - i + f * 2, 12 + (i - 1) * 4 + f, 1.6, Pal.Lava.Lit);
+        return c;
+    }
+
+    static Canvas Burst(int f)
+    {
+        var c = new Canvas(32, 32);
+        double r = 5 + f * 4;
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * Math.PI / 4 + f * 0.3;
+            c.Disc(16 + Math.Cos(a) * r, 16 + Math.Sin(a) * r, 3 - f * 0.7, f == 2 ? Pal.Lava.Lit : Pal.Gold.Lit);
+        }
+        if (f < 2) c.Disc(16, 16, 6 - f * 2, Pal.White);
+        return c;
+    }
+}
