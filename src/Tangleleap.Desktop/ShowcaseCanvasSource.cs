@@ -21,14 +21,24 @@ internal sealed class ShowcaseCanvasSource : ICanvasSource
         if (hud is null || !hud.Enabled) return;
 
         var (bx, by, bw, bh) = hud.Button;
-        commands.Add(new UiDrawCommand { Kind = UiDrawKind.Image, X = bx - 4, Y = by - 4, Width = bw + 8, Height = bh + 8, Color = ButtonEdge, Alpha = 1 });
-        commands.Add(new UiDrawCommand { Kind = UiDrawKind.Image, X = bx, Y = by, Width = bw, Height = bh, Color = hud.ButtonHeld ? ButtonHeld : ButtonFace, Alpha = 1 });
+        var face = hud.ButtonHeld ? hud.ButtonPressed ?? hud.ButtonFace : hud.ButtonFace;
+        if (face is null)
+        {
+            commands.Add(new UiDrawCommand { Kind = UiDrawKind.Image, X = bx - 4, Y = by - 4, Width = bw + 8, Height = bh + 8, Color = ButtonEdge, Alpha = 1 });
+            commands.Add(new UiDrawCommand { Kind = UiDrawKind.Image, X = bx, Y = by, Width = bw, Height = bh, Color = hud.ButtonHeld ? ButtonHeld : ButtonFace, Alpha = 1 });
+        }
+        else
+            commands.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Image, X = bx, Y = by, Width = bw, Height = bh, Color = UiColor.White, Alpha = 1, Sprite = face,
+                BorderLeft = 12, BorderTop = 12, BorderRight = 12, BorderBottom = 12,
+            });
         // A panel behind the text, half transparent, with a fill bar showing the clicks.
         commands.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Image, X = 24, Y = 20, Width = 960, Height = 200, Alpha = 1, Sprite = hud.Panel,
             Color = hud.Panel is null ? new UiColor(0, 0, 0, 0.35f) : new UiColor(1, 1, 1, 0.85f),
-            BorderLeft = 8, BorderTop = 8, BorderRight = 8, BorderBottom = 8,
+            BorderLeft = 16, BorderTop = 16, BorderRight = 16, BorderBottom = 16,
         });
         // The ticker moves through a box that clips it.
         float offset = (float)(engine.Time.UnscaledTimeExact * 80 % 1400);

@@ -33,7 +33,7 @@ public static class ShowcaseScene
 
         var mover = new GameObject("Mover");
         var msr = mover.AddComponent<SpriteRenderer>();
-        msr.Sprite = FirstSprite(sprites, "player_big_idle", "player_small_idle", "player_idle") ?? Sprite.Whole("mover", "builtin:white", 32, 64);
+        msr.Sprite = FirstSprite(sprites, "turtle_walk_0") ?? Sprite.Whole("mover", "builtin:white", 32, 64);
         if (msr.Sprite.Texture == "builtin:white") msr.Color = new Color(0.95f, 0.45f, 0.2f);
         msr.SortingLayer = SortingLayers.Player;
         mover.AddComponent<ShowcaseMover>();
@@ -70,7 +70,11 @@ public static class ShowcaseScene
         line.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var hud = new GameObject("Hud").AddComponent<ShowcaseHud>();
-        hud.Panel = FirstSprite(sprites, "ui_panel", "panel", "ui_frame", "frame");
+        hud.Panel = FirstSprite(sprites, "panel_dark", "panel");
+        hud.ButtonFace = FirstSprite(sprites, "button_green");
+        hud.ButtonPressed = FirstSprite(sprites, "button_green_pressed");
+        var mov = mover.GetComponent<ShowcaseMover>()!;
+        mov.Walk = new[] { sprites.Get("turtle_walk_0"), sprites.Get("turtle_walk_1") }.OfType<Sprite>().ToArray();
     }
 
     private static Sprite? FirstSprite(SpriteLibrary sprites, params string[] names)
@@ -114,10 +118,16 @@ public static class ShowcaseScene
 public sealed class ShowcaseMover : Component
 {
     private AudioClip? _click;
+    private float _walked;
+
+    /// <summary>Walk frames, shown in turn while it moves.</summary>
+    public Sprite[] Walk { get; set; } = Array.Empty<Sprite>();
 
     protected override void Start()
     {
-        Transform.Position = new Vector3(10, -5, 0);
+        // Standing on the map's ground row, whose top is at y −6.
+        float feet = GetComponent<SpriteRenderer>()?.Sprite is { } s ? s.WorldSize.Y * s.Pivot.Y : 1f;
+        Transform.Position = new Vector3(10, -6 + feet, 0);
         _click = ShowcaseHud.LoadClip(Engine, "Sounds/click.wav", "click");
     }
 
@@ -126,7 +136,12 @@ public sealed class ShowcaseMover : Component
         var input = Engine.Input;
         float dx = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
         Transform.Position += new Vector3(dx * 11f * Time.DeltaTime, 0, 0);
-        if (dx != 0 && GetComponent<SpriteRenderer>() is { } sr) sr.FlipX = dx < 0;
+        if (dx != 0 && GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.FlipX = dx > 0;
+            _walked += Time.DeltaTime;
+            if (Walk.Length > 0) sr.Sprite = Walk[(int)(_walked * 8) % Walk.Length];
+        }
         if (input.GetKeyDown(Key.Space)) GetComponent<AudioSource>()?.PlayOneShot(_click);
     }
 }
@@ -153,6 +168,10 @@ public sealed class ShowcaseHud : Component
 
     /// <summary>A framed picture drawn 9-sliced behind the text, when the art has one.</summary>
     public Sprite? Panel { get; set; }
+
+    /// <summary>The button's pictures (9-sliced), when the art has them.</summary>
+    public Sprite? ButtonFace { get; set; }
+    public Sprite? ButtonPressed { get; set; }
 
     /// <summary>Text that scrolls through a clipped box.</summary>
     public string Ticker => "<color=yellow>*</color> tiles, sprites, lines, rich text, 9-slice, fill and clipping, all drawn by the host <color=yellow>*</color>";
