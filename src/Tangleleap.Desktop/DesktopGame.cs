@@ -32,6 +32,7 @@ internal sealed class DesktopGame : Game
     private readonly Stopwatch _frameClock = new();
     private bool _focused = true;
     private int _windowedWidth, _windowedHeight;
+    private readonly bool _startFullscreen;
 
     public DesktopGame(HostOptions options, Engine engine, HostSession session)
     {
@@ -50,7 +51,9 @@ internal sealed class DesktopGame : Game
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
-        _graphics.IsFullScreen = fullscreen;
+        // Full screen is entered once the window exists (see Initialize): a window created full screen keeps its first
+        // size on desktops that do not resize it, such as a bare X server.
+        _startFullscreen = fullscreen;
         if (fullscreen)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -69,6 +72,11 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_startFullscreen)
+        {
+            _graphics.IsFullScreen = true;
+            _graphics.ApplyChanges();
+        }
         ApplyFrameRate();
     }
 
@@ -156,6 +164,10 @@ internal sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // Starting in full screen (and some mode switches) leaves the viewport at the first window size.
+        var vp = GraphicsDevice.Viewport;
+        if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(_engine, Camera.Main, pp.BackBufferWidth, pp.BackBufferHeight);
         _canvas.Draw(_engine, pp.BackBufferWidth, pp.BackBufferHeight);
         _session.OnDrawn(this);

@@ -19,6 +19,12 @@ public sealed class WindowTests(DesktopProgram program)
         // Sky, tiles, sprites and antialiasing-free text still give dozens of colours; a blank or one-colour frame fails.
         Assert.True(png.DistinctColours() >= 16, $"only {png.DistinctColours()} colours");
         Assert.True(png.LargestFlatShare() < 0.9, $"{png.LargestFlatShare():P0} of the picture is one colour");
+        // Each quarter holds a drawn scene: a frame drawn into only part of the window leaves a flat quarter.
+        for (int q = 0; q < 4; q++)
+        {
+            int colours = png.DistinctColours(q % 2 * width / 2, q / 2 * height / 2, width / 2, height / 2);
+            Assert.True(colours >= 8, $"quarter {q} of the picture has only {colours} colours");
+        }
 
         var state = StateDump.Read(dump);
         Assert.True(state.GetProperty("firstFrameMs").GetDouble() > 0);
