@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tangleleap.Level;
+using Tangleleap.Platform.Audio;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.UI;
+using Tangleleap.Player;
+using Tangleleap.World;
+
+namespace Tangleleap.Scenes;
+
+/// <summary>
+/// The level scene "GameScene": everything a level holds besides what its map brings, built in one place.
+/// </summary>
+/// <remarks>
+/// Order matters: objects wake in the order they are made, and the player (made by the map loader) expects the
+/// music player and the level flow controller to be registered in <see cref="GameManager"/> when it starts. So the
+/// music player and the screens come first, then the camera and the helpers, and the map loader last.
+/// </remarks>
+public static class GameScene
+{
+    public const string Name = GameMenusController.GameSceneName;
+
+    /// <summary>Orthographic half-height of the main camera (the map's top edge is at world y = this).</summary>
+    public const float CameraSize = 12f;
+
+    /// <summary>
+    /// A TMX file every load of the scene uses instead of the level's own map (hand-made maps, test fixtures);
+    /// null for the level's own. A path relative to the resources folder or absolute.
+    /// </summary>
+    public static string? MapFileOverride { get; set; }
+
+    /// <summary>Whether the frame-rate readout is shown (the host's debug switch).</summary>
+    public static bool ShowFps { get; set; }
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+
+    private static void Build(Engine engine)
+    {
+        var sprites = SceneSprites.Of(engine);
+
+        // 1. The music player and the level flow with its HUD and panels register before the player starts.
+        var music = new GameObject("GameMusicManager");
+        var source = music.AddComponent<AudioSource>();
+        source.Loop = true;
+        music.AddComponent<GameMusicManager>();
+
+        var flow = new GameObject("GameMenusController");
+        var menus = flow.AddComponent<GameMenusController>();
+        LevelScreens.Build(menus, sprites);
+
+        // 2. The main camera: it follows the player, and carries the two scenery layers.
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Camera>().OrthographicSize = CameraSize;
+        AddByName(cameraObject, "Tangleleap.Platform.CameraRig.CameraRig2D, Tangleleap.Platform");
+        cameraObject.AddComponent<CameraFollowPlayer>();
+        var background = cameraObject.AddComponent<GameBackground>();
+        background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
+        background.foreground = Layer(cameraObject, "Foreground", SortingLayers.BackgroundFar, 19f);
+
+        // 3. Helpers of the level.
+        var objects = new GameObject("ObjectManager");
+        objects.AddComponent<ObjectManager>().gem = engine.Templates.TryGet("Level/Gem");
+
+        var fps = Ui.Canvas("FPS", sortOrder: 100);
+        var fpsText = fps.Text("FPSText", "", 20, Color.White, Anchor.UpperLeft).At(Anchor.UpperLeft, 10, -80, 240, 30);
+        AddByName(fpsText, "Tangleleap.Level.FPSScript, Tangleleap.Game");
+        fps.Active(ShowFps);
+
+        // 4. The map loader builds the level (and the player) from the map.
+        var loaderObject = new GameObject("MapLoader");
+        var loader = loaderObject.AddComponent<MapLoader>();
+        loader.MapFile = MapFileOverride;
+        menus.mapLoader = loader;
+    }
+
+    private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(camera.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, 0f, depth);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingLayer = sortingLayer;
+        return sr;
+    }
+
+    // For components of the parts still being built: they join the scene as soon as their type exists.
+    private static void AddByName(GameObject go, string typeName)
+    {
+        if (Type.GetType(typeName) is { } type && typeof(Component).IsAssignableFrom(type)) go.AddComponent(type);
+    }
+}
