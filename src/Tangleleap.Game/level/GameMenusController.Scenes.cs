@@ -10,9 +10,11 @@ public partial class GameMenusController
     public const string GameSceneName = "GameScene";
     public const string MenuSceneName = "MenuScene";
 
-    /// <summary>Loads the level again; the player's set-up clears the run (no checkpoint, no revives used).</summary>
+    /// <summary>Loads the level again from its start: no checkpoint, no revives used, no score.</summary>
     public void RestartLevel()
     {
+        // The player's set-up clears the run too; clearing here keeps a restart clean even when no player came up.
+        GameManager.Instance.Reset();
         SetActive(LoadingGUI, true);
         Engine.Scenes.LoadScene(GameSceneName);
     }

@@ -1,5 +1,5 @@
-using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.UI;
 
 namespace Tangleleap.Tests.Level;
 
@@ -7,37 +7,76 @@ namespace Tangleleap.Tests.Level;
 public class FlowStartTests
 {
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(10, false)]
-    [InlineData(80, false)]
-    public void OnlyTheFirstLevelHasTheGetReadyBannerAndOnlyTheOthersTheStartPanel(int level, bool getReady)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(80)]
+    public void OnlyTheFirstLevelHasTheGetReadyBannerAndOnlyTheOthersTheStartPanel(int level)
     {
-        using var h = LevelHarness.Level(level, s => s.SetInt("ShowGemTutorial", 1));
+        using var h = LevelHarness.Level(level, FlowTestKit.TutorialSeen);
+        bool sawBanner = false, sawStartPanel = false;
         for (int i = 0; i < 200; i++)
         {
-            Assert.Equal(getReady, h.IsShown(h.Menus.GetReadyGUI) || (getReady && h.Menus.PlayStarted));
-            Assert.False(getReady && h.IsShown(h.Menus.BoostingGUI));
-            Assert.False(!getReady && h.IsShown(h.Menus.GetReadyGUI));
+            sawBanner |= h.IsShown(h.Menus.GetReadyGUI);
+            sawStartPanel |= h.IsShown(h.Menus.BoostingGUI);
             h.Steps(1);
         }
-        Assert.Equal(getReady, h.Menus.PlayStarted);
-        if (!getReady)
-        {
-            Assert.True(h.IsShown(h.Menus.BoostingGUI));
-            Assert.Equal("Level " + level, h.Menus.BoostingGUI!.GetComponentInChildren<Tangleleap.Platform.UI.UIText>()!.Text);
-        }
+        Assert.Equal(level == 1, sawBanner);
+        Assert.Equal(level != 1, sawStartPanel);
+        // The first level starts by itself after the banner; the others wait for the start button.
+        Assert.Equal(level == 1, h.Menus.PlayStarted);
+        if (level != 1)
+            Assert.Equal("Level " + level, h.Menus.BoostingGUI!.GetComponentInChildren<UIText>()!.Text);
     }
 
     [Fact]
-    public void TheGetReadyBannerEndsInPlayAtFullSpeed()
+    public void TheGetReadyBannerStopsTheGameWhileItPlaysThenPlayRunsAtFullSpeed()
     {
-        using var h = LevelHarness.Level(1, s => s.SetInt("ShowGemTutorial", 1));
-        Assert.True(h.RunUntil(() => Time.TimeScale == 0f, 60), "the banner stops the game while it plays");
+        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        Assert.True(h.IsShown(h.Menus.LoadingGUI));
+        Assert.True(h.RunUntil(() => h.Engine.Time.TimeScale == 0f, 60));
         Assert.False(h.IsShown(h.Menus.LoadingGUI));
         Assert.True(h.RunUntil(() => h.Menus.PlayStarted, 200));
         Assert.Equal(1f, h.Engine.Time.TimeScale);
         Assert.True(h.IsShown(h.Menus.MainGUI));
+        Assert.False(h.IsShown(h.Menus.GetReadyGUI));
         Assert.True(h.Manager.gameStarted);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TheFirstStartEverShowsTheGemTutorialAndPlayBeginsOnlyWhenItCloses(int level)
+    {
+        using var h = LevelHarness.Level(level);
+        var player = FlowTestKit.EnsurePlayer(h);
+        if (level != 1) h.Menus.BoostingGUI!.GetComponent<Tangleleap.Level.PanelBoost2Controller>()!.OnClickStart();
+        else h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 200);
+
+        Assert.True(h.IsShown(h.Menus.panelGemTutorial));
+        Assert.Equal(1, h.Game.Store.GetInt("ShowGemTutorial", 0));
+        Assert.Equal(0f, h.Engine.Time.TimeScale);
+        Assert.False(h.Menus.PlayStarted);
+        int before = player.time;
+        h.Seconds(3f);
+        Assert.Equal(before, player.time);
+
+        h.Menus.HidePanelGemTutorial();
+        Assert.True(h.Menus.PlayStarted);
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
+        Assert.False(h.IsShown(h.Menus.panelGemTutorial));
+        Assert.True(h.IsShown(h.Menus.MainGUI));
+    }
+
+    [Fact]
+    public void LaterStartsBeginPlayAtOnceWithoutTheTutorial()
+    {
+        using var h = LevelHarness.Level(4, FlowTestKit.TutorialSeen);
+        h.Menus.BoostingGUI!.GetComponent<Tangleleap.Level.PanelBoost2Controller>()!.OnClickStart();
+        Assert.True(h.Menus.PlayStarted);
+        Assert.False(h.IsShown(h.Menus.panelGemTutorial));
+        Assert.False(h.IsShown(h.Menus.BoostingGUI));
+        Assert.True(h.Manager.gameStarted);
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
     }
 }
