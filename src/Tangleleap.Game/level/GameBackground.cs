@@ -7,11 +7,10 @@ namespace Tangleleap.Level;
 /// <summary>The two scenery layers behind the level, chosen by world and swapped for the bonus area.</summary>
 public class GameBackground : Component
 {
-    /// <summary>The far layer's renderer (set by the level scene).</summary>
-    public SpriteRenderer? background;
-    /// <summary>The near layer's renderer (set by the level scene).</summary>
-    public SpriteRenderer? foreground;
+    public SpriteRenderer? background, foreground;
 
+    /// <summary>Fills every picture field from the art set's backgrounds.</summary>
+    public void UseArtSet() { }
     public void SetBackground() { }
     public void setBonusBackground(Enums.BonusLevelType type) { }
     public Sprite?[] GetSprites() => new Sprite?[2];
