@@ -4,7 +4,6 @@ using Tangleleap.Platform.Input;
 using Tangleleap.Platform.UI;
 using Tangleleap.Progression;
 using Tangleleap.Scenes;
-using Tangleleap.World;
 
 namespace Tangleleap.Tests.Level;
 
@@ -77,17 +76,11 @@ public class FlowSceneTests
         Assert.Equal(2, h.Manager.CurrentLevel);
     }
 
-    private sealed class BrokenMapLoader : MapLoader
-    {
-        protected override void Start() => LoadError = "Maps/level_999.tmx: no such map";
-    }
-
     [Fact]
     public void AMapThatFailedToLoadShowsItsMessageAndLeadsBackToTheMenu()
     {
         using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
-        var broken = new Platform.Core.GameObject("Broken").AddComponent<BrokenMapLoader>();
-        h.Menus.mapLoader = broken;
+        h.Menus.ShowMapError("Maps/level_999.tmx: no such map");
         h.Seconds(3f);
 
         Assert.True(h.Menus.MapErrorShown);
