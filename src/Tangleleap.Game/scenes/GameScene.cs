@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Level;
+using Rig = Tangleleap.Platform.CameraRig.CameraRig;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Rendering;
@@ -53,7 +54,7 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>().OrthographicSize = CameraSize;
-        AddByName(cameraObject, "Tangleleap.Platform.CameraRig.CameraRig2D, Tangleleap.Platform");
+        cameraObject.AddComponent<Rig>();
         cameraObject.AddComponent<CameraFollowPlayer>();
         AddByName(cameraObject, "Tangleleap.World.CameraBoundary, Tangleleap.Game");
         var background = cameraObject.AddComponent<GameBackground>();
