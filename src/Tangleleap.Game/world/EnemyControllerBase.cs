@@ -433,7 +433,10 @@ public class EnemyControllerBase : Component
         Destroy(GameObject);
     }
 
-    private void AwardKill() => GameManager.Instance.gameMenusController?.UpdateScoreText(isBoss ? 7000 : 100, false);
+    private void AwardKill() => AwardPoints(isBoss ? 7000 : 100);
+
+    /// <summary>Adds the points of a kill to the level's score.</summary>
+    protected virtual void AwardPoints(int points) => GameManager.Instance.gameMenusController?.UpdateScoreText(points, false);
 
     private void SpawnGemOnce()
     {
