@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.CameraRig;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
@@ -53,7 +54,8 @@ public class MapLoader : Component
     /// <summary>Directory the <see cref="Maps"/> paths are relative to; the engine's resources folder when null.</summary>
     public string? MapsRoot;
     public float cameraSize = 12f;
-    public CameraBoundary? cameraBounds;
+    /// <summary>The camera rig whose left and right boundaries the loader sets (found on the main camera when not set).</summary>
+    public CameraRig? cameraBounds;
     /// <summary>Keeps the view from scrolling back left after each frame.</summary>
     public bool isInitBound;
     public float leftPos;
@@ -64,8 +66,8 @@ public class MapLoader : Component
     /// <summary>Raised with <see cref="LoadError"/> when a map cannot be built.</summary>
     public event Action<string>? MapLoadFailed;
 
-    /// <summary>The built tile layers of the loaded map.</summary>
-    public MapTileLayers? Tiles { get; private set; }
+    /// <summary>The drawn tile layers of the loaded map, one renderer per layer.</summary>
+    public IReadOnlyList<TilemapRenderer> TileRenderers { get; private set; } = Array.Empty<TilemapRenderer>();
 
     public static List<string> DefaultMaps()
     {
@@ -80,7 +82,7 @@ public class MapLoader : Component
     {
         CurrentMap = GameManager.Instance.CurrentLevel - 1;
         if (Camera.Main is { } cam) cameraSize = cam.OrthographicSize;
-        cameraBounds ??= FindObjectOfType<CameraBoundary>();
+        cameraBounds ??= Camera.Main?.GetComponent<CameraRig>() ?? FindObjectOfType<CameraRig>();
         LoadMap();
     }
 
@@ -88,7 +90,11 @@ public class MapLoader : Component
     {
         if (!isInitBound || cameraBounds is null) return;
         leftPos = cameraBounds.Transform.Position.X - GameManager.Instance.cameraWidth * 0.5f;
-        if (leftPos > 0f) cameraBounds.leftBoundary = leftPos;
+        if (leftPos > 0f)
+        {
+            cameraBounds.UseLeftBoundary = true;
+            cameraBounds.LeftBoundary = leftPos;
+        }
     }
 
     /// <summary>Drops the current map and builds the one at <see cref="CurrentMap"/>.</summary>
@@ -122,12 +128,13 @@ public class MapLoader : Component
                 TopWorldY = cameraSize,
                 Rewriter = TileLayerExtension.For(GameManager.Instance.CurrentLevel),
             }.BuildAll();
-            var go = new GameObject("Tiles");
-            go.Transform.SetParent(Transform, false);
-            Tiles = go.AddComponent<MapTileLayers>();
-            Tiles.Layers = layers;
-            Tiles.Tilesets = map.Tilesets;
-            Tiles.SortingOrder = sortingOrder;
+            var renderers = TilemapRenderer.CreateAll(map, layers);
+            foreach (var r in renderers)
+            {
+                r.Transform.SetParent(Transform, false);
+                r.SortingOrder += sortingOrder;
+            }
+            TileRenderers = renderers;
         }
         catch (TmxException e) { Fail($"map {name}: {e.Message}"); return; }
         OnMapLoaded(map);
@@ -139,7 +146,7 @@ public class MapLoader : Component
         var children = new List<GameObject>(Transform.ChildCount);
         foreach (var child in Transform.Children) children.Add(child.GameObject);
         foreach (var child in children) Destroy(child);
-        Tiles = null;
+        TileRenderers = Array.Empty<TilemapRenderer>();
     }
 
     /// <summary>Builds the level from a read map. Returns false when the map breaks the format (see <see cref="LoadError"/>).</summary>
@@ -199,7 +206,7 @@ public class MapLoader : Component
                 if (go?.GetComponent<MovingPlatformHorizontal>() is { } p) p.distance = distance;
             }
         gm.mapWidth = map.Width;
-        if (cameraBounds is not null) cameraBounds.rightBoundary = gm.mapBoundsMax;
+        SetRightBound(gm.mapBoundsMax);
     }
 
     // ---- layers ----
@@ -326,7 +333,7 @@ public class MapLoader : Component
         if (layer is null || layer.Objects.Count == 0)
         {
             gm.mapBoundsMax = map.Width;
-            if (cameraBounds is not null) cameraBounds.rightBoundary = map.Width;
+            SetRightBound(map.Width);
             return;
         }
         foreach (var o in layer.Objects)
@@ -338,7 +345,7 @@ public class MapLoader : Component
                 case "isHiddenBonus":
                     gm.bonusMapPosition = r.X;
                     gm.mapBoundsMax = r.X;
-                    if (cameraBounds is not null) cameraBounds.rightBoundary = gm.mapBoundsMax;
+                    SetRightBound(gm.mapBoundsMax);
                     switch (o.GetString("2"))
                     {
                         case "under": gm.BonusLevelType = Enums.BonusLevelType.Underground; break;
@@ -412,6 +419,13 @@ public class MapLoader : Component
     }
 
     private static string MapName(TmxMap map) => map.Path.Replace('\\', '/');
+
+    private void SetRightBound(float x)
+    {
+        if (cameraBounds is null) return;
+        cameraBounds.UseRightBoundary = true;
+        cameraBounds.RightBoundary = x;
+    }
 
     private void Fail(string message)
     {

@@ -33,7 +33,7 @@ public class FixtureLevelTests
         Assert.True(game.Manager.maxScore > 3000);
         var enemies = GameObject.FindObjectsOfType<EnemyControllerBase>();
         Assert.True(enemies.Count >= 5);
-        Assert.NotEmpty(loader.Tiles!.Layers);
+        Assert.NotEmpty(loader.TileRenderers);
         game.Run(1.5f);
         Assert.All(enemies, e =>
         {

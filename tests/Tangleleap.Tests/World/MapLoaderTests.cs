@@ -32,7 +32,7 @@ public class MapLoaderTests
         var loader = Loader(game.Engine);
         loader.OnMapLoaded(Map(120, ("coins", new[] { "2,2" })));
         Assert.Equal(120, game.Manager.mapBoundsMax);
-        Assert.Equal(120, loader.cameraBounds!.rightBoundary);
+        Assert.Equal(120, loader.cameraBounds!.RightBoundary);
         Assert.Equal(120, game.Manager.mapWidth);
         Assert.Equal(77, game.Manager.bonusMapPosition);
     }
@@ -50,7 +50,7 @@ public class MapLoaderTests
         var gm = game.Manager;
         Assert.Equal(150, gm.mapBoundsMax);
         Assert.Equal(150, gm.bonusMapPosition);
-        Assert.Equal(150, loader.cameraBounds!.rightBoundary);
+        Assert.Equal(150, loader.cameraBounds!.RightBoundary);
         Assert.Equal(200, gm.mapWidth);
         Assert.Equal(Enums.BonusLevelType.Water, gm.BonusLevelType);
         Assert.Equal(new Vector2(154, 8), gm.bonusFallPosition);
@@ -155,9 +155,10 @@ public class MapLoaderTests
         var loader = Loader(game.Engine);
         loader.Maps = new List<string>();
         loader.isInitBound = true;
-        loader.cameraBounds!.Transform.Position = new Vector3(rigX, 0, 0);
-        game.Frames(2);
-        Assert.Equal(expected, loader.cameraBounds.leftBoundary);
+        loader.cameraBounds!.GetComponent<Platform.Rendering.Camera>()!.Aspect = 10f / 24f; // a view 10 wide, as cameraWidth says
+        loader.cameraBounds.Transform.Position = new Vector3(rigX, 0, 0);
+        game.Frames(3);
+        Assert.Equal(expected, loader.cameraBounds.LeftBoundary);
     }
 
     [Theory]
@@ -225,7 +226,7 @@ public class MapLoaderTests
         loader.Maps = new List<string> { "small.tmx" };
         game.Frames(1);
         Assert.Null(loader.LoadError);
-        var layer = Assert.Single(loader.Tiles!.Layers);
+        var layer = Assert.Single(loader.TileRenderers).Layer!;
         Assert.Equal(26 + TileLayerExtension.ExtraRows, layer.Height);
         Assert.Equal(12f, layer.TopWorldY);
         Assert.Equal(20, game.Manager.mapWidth);

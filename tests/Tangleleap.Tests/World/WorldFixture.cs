@@ -53,7 +53,8 @@ internal static class WorldFixture
     public static MapLoader Loader(Engine engine)
     {
         var rig = new GameObject("Rig");
-        var bounds = rig.AddComponent<CameraBoundary>();
+        rig.AddComponent<Camera>().IsMain = false;
+        var bounds = rig.AddComponent<Tangleleap.Platform.CameraRig.CameraRig>();
         var go = new GameObject("MapLoader");
         var loader = go.AddComponent<MapLoader>();
         loader.cameraBounds = bounds;
