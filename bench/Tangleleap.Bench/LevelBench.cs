@@ -68,7 +68,7 @@ public sealed class LevelBench : IBenchmark
         return engine;
     }
 
-    /// <summary>Runs right, jumps every second, and restarts the level when a run ends.</summary>
+    /// <summary>Runs right, jumps in a steady rhythm, and restarts the level when a run ends.</summary>
     private sealed class Driver
     {
         private readonly Engine _engine;
@@ -88,9 +88,12 @@ public sealed class LevelBench : IBenchmark
                     FreshRun();
                 else if (GameMenusController.IsShown(menus.PanelRevive)) menus.PanelRevive!.GetComponent<PanelRevive>()?.OnClickClose();
             }
+            // Kept from harm so that a run lasts; the map's gaps and the level's end still end it.
+            if (GameManager.Instance.playerController is { IsAlive: true } player) player.isProtected = true;
             var input = _engine.Input;
             input.SetKey(Key.Right, true);
-            input.SetKey(Key.Space, _frame % 50 < 12);
+            input.SetKey(Key.Z, true);
+            input.SetKey(Key.Space, _frame % 30 < 22);
             _engine.Tick(Step);
             _frame++;
         }
@@ -100,7 +103,11 @@ public sealed class LevelBench : IBenchmark
             var menus = GameManager.Instance.gameMenusController;
             if (menus is null) return;
             Restarts++;
+            // Every run starts with the keys up and the jump rhythm from its beginning, so the runs are alike.
             _engine.Input.SetKey(Key.Right, false);
+            _engine.Input.SetKey(Key.Z, false);
+            _engine.Input.SetKey(Key.Space, false);
+            _frame = 0;
             menus.RestartLevel();
             _engine.Tick(Step);
             // Past the get-ready banner.

@@ -52,7 +52,7 @@ public class FlowPauseTests
     [InlineData(Moment.DeathPanel, false)]
     public void GoingToTheBackgroundPausesOnlyWhilePlayRuns(Moment moment, bool pauses)
     {
-        using var h = moment == Moment.BeforeTheStart ? LevelHarness.Level(2, FlowTestKit.TutorialSeen) : FlowTestKit.Playing();
+        using var h = moment == Moment.BeforeTheStart ? FlowTestKit.At(2, FlowTestKit.TutorialSeen) : FlowTestKit.Playing();
         var player = FlowTestKit.EnsurePlayer(h);
         switch (moment)
         {

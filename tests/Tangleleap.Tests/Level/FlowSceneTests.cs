@@ -79,7 +79,7 @@ public class FlowSceneTests
     [Fact]
     public void AMapThatFailedToLoadShowsItsMessageAndLeadsBackToTheMenu()
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = FlowTestKit.At(1, FlowTestKit.TutorialSeen);
         h.Menus.ShowMapError("Maps/level_999.tmx: no such map");
         h.Seconds(3f);
 

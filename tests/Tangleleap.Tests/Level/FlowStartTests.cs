@@ -13,7 +13,7 @@ public class FlowStartTests
     [InlineData(80)]
     public void OnlyTheFirstLevelHasTheGetReadyBannerAndOnlyTheOthersTheStartPanel(int level)
     {
-        using var h = LevelHarness.Level(level, FlowTestKit.TutorialSeen);
+        using var h = FlowTestKit.At(level, FlowTestKit.TutorialSeen);
         bool sawBanner = false, sawStartPanel = false;
         for (int i = 0; i < 200; i++)
         {
@@ -32,7 +32,7 @@ public class FlowStartTests
     [Fact]
     public void TheGetReadyBannerStopsTheGameWhileItPlaysThenPlayRunsAtFullSpeed()
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = FlowTestKit.At(1, FlowTestKit.TutorialSeen);
         Assert.True(h.IsShown(h.Menus.LoadingGUI));
         Assert.True(h.RunUntil(() => h.Engine.Time.TimeScale == 0f, 60));
         Assert.False(h.IsShown(h.Menus.LoadingGUI));
@@ -48,7 +48,8 @@ public class FlowStartTests
     [InlineData(3)]
     public void TheFirstStartEverShowsTheGemTutorialAndPlayBeginsOnlyWhenItCloses(int level)
     {
-        using var h = LevelHarness.Level(level);
+        using var h = FlowTestKit.At(level);
+        bool mapPlayer = h.Player is not null;
         var player = FlowTestKit.EnsurePlayer(h);
         if (level != 1) h.Menus.BoostingGUI!.GetComponent<Tangleleap.Level.PanelBoost2Controller>()!.OnClickStart();
         else h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 200);
@@ -66,12 +67,17 @@ public class FlowStartTests
         Assert.Equal(1f, h.Engine.Time.TimeScale);
         Assert.False(h.IsShown(h.Menus.panelGemTutorial));
         Assert.True(h.IsShown(h.Menus.MainGUI));
+        if (mapPlayer)
+        {
+            h.Seconds(2f);
+            Assert.True(player.time < before, $"the level timer runs once the tutorial is closed ({player.time} of {before} left)");
+        }
     }
 
     [Fact]
     public void LaterStartsBeginPlayAtOnceWithoutTheTutorial()
     {
-        using var h = LevelHarness.Level(4, FlowTestKit.TutorialSeen);
+        using var h = FlowTestKit.At(4, FlowTestKit.TutorialSeen);
         h.Menus.BoostingGUI!.GetComponent<Tangleleap.Level.PanelBoost2Controller>()!.OnClickStart();
         Assert.True(h.Menus.PlayStarted);
         Assert.False(h.IsShown(h.Menus.panelGemTutorial));

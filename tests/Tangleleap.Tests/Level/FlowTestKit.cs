@@ -20,10 +20,17 @@ internal static class FlowTestKit
         return player;
     }
 
+    /// <summary>A small hand-made map every flow test plays, whatever level number it plays as.</summary>
+    public const string FixtureMap = "Maps/level1.tmx";
+
+    /// <summary>The level scene on the fixture map, playing as <paramref name="level"/>.</summary>
+    public static LevelHarness At(int level, Action<Platform.Storage.MemorySettingsStore>? seed = null) =>
+        LevelHarness.Map(FixtureMap, level, seed);
+
     /// <summary>A level in play past its start panel.</summary>
     public static LevelHarness Playing(int level = 2, Action<Platform.Storage.MemorySettingsStore>? seed = null)
     {
-        var h = LevelHarness.Level(level, s => { TutorialSeen(s); seed?.Invoke(s); });
+        var h = At(level, s => { TutorialSeen(s); seed?.Invoke(s); });
         h.StartPlay();
         return h;
     }
