@@ -1,0 +1,476 @@
+using Tangleleap.Platform.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tangleleap.Platform.Physics;
+
+/// <summary>
+/// The engine's 2D physics: one Aether world, stepped once per engine physics step, with the bodies and
+/// colliders of the scene as components. Reach it with <c>engine.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
+/// </summary>
+/// <remarks>
+/// <para>One step (<see cref="OnFixedStep"/>, after the FixedUpdate callbacks):</para>
+/// <list type="number">
+/// <item><description>Bodies and colliders destroyed since the last step leave the simulation.</description></item>
+/// <item><description>Each awake dynamic body gets gravity × its gravity scale, the carry of the kinematic ground
+/// it stands on, and its linear drag (applied to its velocity relative to that ground).</description></item>
+/// <item><description>The Aether world steps; kinematic bodies sent with <see cref="Rigidbody2D.MovePosition"/>
+/// get their own velocity back.</description></item>
+/// <item><description>Body positions and rotations are written back into the transforms (silently).</description></item>
+/// <item><description>This step's touching solid pairs and overlapping trigger pairs are compared with the last
+/// step's: begin and stay go out in the order found, then the ends.</description></item>
+/// </list>
+/// <para>Contact rules: see Physics/README.md. Nothing here allocates per step once the pair pools have grown.</para>
+/// </remarks>
+public sealed class PhysicsWorld : EngineSystem
+{
+    private readonly AWorld _world;
+    private readonly uint[] _layerMasks = new uint[PhysicsSettings.LayerCount];
+    private readonly List<Rigidbody2D> _bodies = new(128);
+    private readonly List<Collider2D> _colliders = new(512);
+
+    // Contact pairs: this step's and the last step's, keyed by the two collider ids.
+    private readonly Dictionary<long, ContactPair> _pairs = new(256);
+    private List<ContactPair> _current = new(256);
+    private List<ContactPair> _previous = new(256);
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _ended = new(64);
+    private readonly Dictionary<long, Vector2> _approach = new(64);
+    private int _stamp;
+    private int _nextColliderId = 1;
+    private bool _dispatching;
+
+    // Trigger query state (the query delegate is made once).
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private Collider2D? _queryCollider;
+    private nkast.Aether.Physics2D.Common.Transform _queryTransform;
+
+    /// <summary>Makes an empty world with the project's gravity.</summary>
+    public PhysicsWorld()
+    {
+        // Aether's own gravity stays zero: every dynamic body gets gravity × its scale from us, once per step.
+        _world = new AWorld(new AVec(0f, 0f));
+        Gravity = PhysicsSettings.DefaultGravity;
+        Array.Fill(_layerMasks, uint.MaxValue);
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.PreSolve = PreSolve;
+        _triggerQuery = OnTriggerCandidate;
+    }
+
+    /// <summary>Physics runs before the frame's other systems in each hook.</summary>
+    public override int Order => -100;
+
+    /// <summary>World gravity in units/s² (scaled per body by <see cref="Rigidbody2D.GravityScale"/>).</summary>
+    public Vector2 Gravity { get; set; }
+
+    /// <summary>The wrapped Aether world (for queries the components do not cover; do not add bodies to it directly).</summary>
+    public AWorld World => _world;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _stamp;
+
+    /// <summary>Number of contact pairs (solid and trigger) touching after the last step.</summary>
+    public int ContactPairCount => _current.Count;
+
+    // ---- layer matrix ----
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide and trigger each other.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (collide) { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
+        else { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (_layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal bool LayersCollide(int a, int b) =>
+        (uint)a < PhysicsSettings.LayerCount && (uint)b < PhysicsSettings.LayerCount && (_layerMasks[a] & (1u << b)) != 0;
+
+    internal bool LayerInMask(int layer, int mask) => (uint)layer < 32 && (mask & (1 << layer)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= PhysicsSettings.LayerCount)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0–31");
+    }
+
+    // ---- registration (called by the components) ----
+
+    internal void Register(Rigidbody2D body) => _bodies.Add(body);
+    internal void Unregister(Rigidbody2D body) => _bodies.Remove(body);
+
+    internal int Register(Collider2D collider)
+    {
+        _colliders.Add(collider);
+        return _nextColliderId++;
+    }
+
+    internal void Unregister(Collider2D collider) => _colliders.Remove(collider);
+
+    internal Body CreateBody(Vector2 position, float radians, BodyType type)
+    {
+        if (_world.IsLocked) throw new InvalidOperationException("bodies cannot be made while the physics world steps");
+        var body = _world.CreateBody(new AVec(position.X, position.Y), radians, type);
+        body.SleepingAllowed = false; // we feed gravity ourselves; a sleeping body would miss the loss of its ground
+        return body;
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.World == _world) _world.Remove(body);
+    }
+
+    /// <summary>Re-resolves the body of every collider on <paramref name="root"/>'s object and below it.</summary>
+    internal void ReattachColliders(Transform root)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            for (var t = c.Transform; t is not null; t = t.Parent)
+                if (t == root) { c.Reattach(); break; }
+        }
+    }
+
+    // ---- the step ----
+
+    /// <inheritdoc />
+    protected internal override void OnFixedStep(float dt)
+    {
+        RemoveDestroyed();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        _approach.Clear();
+        _world.Step(dt);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        _stamp++;
+        GatherSolidPairs();
+        GatherTriggerPairs();
+        Dispatch();
+    }
+
+    private void RemoveDestroyed()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsAlive) _bodies[i].Suspend();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (!_colliders[i].IsAlive) _colliders[i].Detach();
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b)
+    {
+        // Triggers are found by our own overlap pass; Aether only handles solid contacts.
+        if (a.IsSensor || b.IsSensor) return false;
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return false;
+        return LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    private void PreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        var fa = contact.FixtureA; var fb = contact.FixtureB;
+        if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) return;
+        // Layers can change after a contact was made; the matrix is checked again each step.
+        if (!LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) { contact.Enabled = false; return; }
+        if (contact.Manifold.PointCount == 0) return;
+        contact.GetWorldManifold(out var normal, out _);
+        // Our decisions are made afresh each time: a contact dropped as a seam graze may become a real one.
+        contact.Enabled = true;
+        if (IsSeamGraze(fa, fb, normal)) { contact.Enabled = false; return; }
+        if (MathF.Abs(normal.Y) < PhysicsSettings.WallNormalLimit) contact.Friction = 0f;
+        else contact.ResetFriction();
+        var key = PairKey(ca.Id, cb.Id);
+        if (!_pairs.TryGetValue(key, out var pair) || pair.Stamp != _stamp)
+        {
+            // Not touching last step: remember the approach speed for the begin callback.
+            var va = fa.Body.LinearVelocity; var vb = fb.Body.LinearVelocity;
+            _approach[key] = ca.Id < cb.Id ? new Vector2(va.X - vb.X, va.Y - vb.Y) : new Vector2(vb.X - va.X, vb.Y - va.Y);
+        }
+    }
+
+    /// <summary>
+    /// A contact along an axis whose shapes overlap by less than <see cref="PhysicsSettings.SeamTolerance"/> across
+    /// that axis: a body sliding over the seam between two adjacent boxes grazes the next box's side. Such contacts
+    /// are dropped, so walking over a row of boxes never catches (and a ledge lower than the tolerance is stepped up).
+    /// </summary>
+    private static bool IsSeamGraze(Fixture fa, Fixture fb, AVec normal)
+    {
+        bool horizontal = MathF.Abs(normal.X) > 0.99f, vertical = MathF.Abs(normal.Y) > 0.99f;
+        if (!horizontal && !vertical) return false;
+        // The shapes where they are now (the broad-phase boxes lag behind and are enlarged).
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        fa.Shape.ComputeAABB(out var a, ref xa, 0);
+        fb.Shape.ComputeAABB(out var b, ref xb, 0);
+        float overlap = horizontal
+            ? MathF.Min(a.UpperBound.Y, b.UpperBound.Y) - MathF.Max(a.LowerBound.Y, b.LowerBound.Y)
+            : MathF.Min(a.UpperBound.X, b.UpperBound.X) - MathF.Max(a.LowerBound.X, b.LowerBound.X);
+        return overlap < PhysicsSettings.SeamTolerance;
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private ContactPair Touch(Collider2D a, Collider2D b, bool trigger, out bool isNew)
+    {
+        if (a.Id > b.Id) (a, b) = (b, a);
+        var key = PairKey(a.Id, b.Id);
+        if (_pairs.TryGetValue(key, out var pair) && pair.A == a && pair.B == b && pair.IsTrigger == trigger)
+        {
+            isNew = pair.Stamp != _stamp - 1;
+            if (pair.Stamp == _stamp) return pair;
+        }
+        else
+        {
+            if (pair is not null) { pair.Stamp = -1; }
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.Init(a, b, trigger, key);
+            _pairs[key] = pair;
+            isNew = true;
+        }
+        pair.IsNew = isNew;
+        pair.Stamp = _stamp;
+        _current.Add(pair);
+        return pair;
+    }
+
+    private void GatherSolidPairs()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ClearGround();
+        for (var c = _world.ContactList.Next; c is not null && c != _world.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA; var fb = c.FixtureB;
+            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
+            if (!ca.IsAlive || !cb.IsAlive) continue;
+            var pair = Touch(ca, cb, false, out bool isNew);
+            c.GetWorldManifold(out var n, out var points);
+            // Aether's normal points from A to B; ours is stored pointing from pair.B into pair.A.
+            var normal = new Vector2(n.X, n.Y);
+            if (pair.A == ca) normal = -normal;
+            int count = c.Manifold.PointCount;
+            pair.SetContact(normal, count, new Vector2(points[0].X, points[0].Y), new Vector2(points[1].X, points[1].Y));
+            if (isNew && _approach.TryGetValue(pair.Key, out var rel)) pair.RelativeVelocity = rel;
+            else if (isNew) pair.RelativeVelocity = pair.A.VelocityOfBody() - pair.B.VelocityOfBody();
+            pair.A.AttachedRigidbody?.NoteGround(pair.B.AttachedRigidbody, normal);
+            pair.B.AttachedRigidbody?.NoteGround(pair.A.AttachedRigidbody, -normal);
+        }
+    }
+
+    private void GatherTriggerPairs()
+    {
+        // Every trigger pair has a non-static body on at least one side: query around those bodies' colliders.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static) continue;
+            var fixtures = rb.Body!.FixtureList;
+            if (fixtures.Count == 0) continue;
+            rb.Body.GetTransform(out _queryTransform);
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                if (fixtures[f].Tag is not Collider2D c || !c.IsAlive) continue;
+                _queryCollider = c;
+                // The shape where it is now (Aether's per-fixture box is not kept up to date).
+                fixtures[f].Shape.ComputeAABB(out var aabb, ref _queryTransform, 0);
+                _world.QueryAABB(_triggerQuery, ref aabb);
+            }
+        }
+        _queryCollider = null;
+    }
+
+    private bool OnTriggerCandidate(Fixture other)
+    {
+        var self = _queryCollider!;
+        if (other.Tag is not Collider2D oc || oc == self || !oc.IsAlive) return true;
+        if (!self.IsTrigger && !oc.IsTrigger) return true;
+        var ownBody = self.Fixture!.Body;
+        if (other.Body == ownBody) return true;
+        if (!LayersCollide(self.GameObject.Layer, oc.GameObject.Layer)) return true;
+        other.Body.GetTransform(out var xfOther);
+        if (!Collision.TestOverlap(self.Fixture.Shape, 0, other.Shape, 0, ref _queryTransform, ref xfOther)) return true;
+        Touch(self, oc, true, out _);
+        return true;
+    }
+
+    private void Dispatch()
+    {
+        _ended.Clear();
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (p.Stamp != _stamp) _ended.Add(p);
+        }
+        _dispatching = true;
+        try
+        {
+            // Begin and stay in the order found, then the ends: a body moving from one ground box to the next
+            // touches the new one before it leaves the old one.
+            int count = _current.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var p = _current[i];
+                if (p.IsTrigger)
+                {
+                    if (p.IsNew) { SendTrigger(p.A, p.B, ContactEvent.Enter); SendTrigger(p.B, p.A, ContactEvent.Enter); }
+                    else { SendTrigger(p.A, p.B, ContactEvent.Stay); SendTrigger(p.B, p.A, ContactEvent.Stay); }
+                }
+                else
+                {
+                    var ev = p.IsNew ? ContactEvent.Enter : ContactEvent.Stay;
+                    SendCollision(p.A, p.ForA, ev);
+                    SendCollision(p.B, p.ForB, ev);
+                }
+            }
+            for (int i = 0; i < _ended.Count; i++)
+            {
+                var p = _ended[i];
+                if (p.IsTrigger) { SendTrigger(p.A, p.B, ContactEvent.Exit); SendTrigger(p.B, p.A, ContactEvent.Exit); }
+                else { SendCollision(p.A, p.ForA, ContactEvent.Exit); SendCollision(p.B, p.ForB, ContactEvent.Exit); }
+            }
+        }
+        finally { _dispatching = false; }
+        for (int i = 0; i < _ended.Count; i++) Recycle(_ended[i]);
+        _ended.Clear();
+    }
+
+    private void Recycle(ContactPair p)
+    {
+        if (_pairs.TryGetValue(p.Key, out var stored) && stored == p) _pairs.Remove(p.Key);
+        p.Clear();
+        _pairPool.Push(p);
+    }
+
+    private enum ContactEvent { Enter, Stay, Exit }
+
+    private void SendTrigger(Collider2D self, Collider2D other, ContactEvent ev)
+    {
+        var go = self.GameObject;
+        var comps = go.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (go.IsDestroyed) return;
+            var c = comps[i];
+            if (c.PendingDestroy) continue;
+            try
+            {
+                switch (ev)
+                {
+                    case ContactEvent.Enter: c.OnTriggerEnter2D(other); break;
+                    case ContactEvent.Stay: c.OnTriggerStay2D(other); break;
+                    default: c.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception e) { Engine.ReportException(c, TriggerName(ev), e); }
+        }
+    }
+
+    private void SendCollision(Collider2D self, Collision2D collision, ContactEvent ev)
+    {
+        var go = self.GameObject;
+        var comps = go.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (go.IsDestroyed) return;
+            var c = comps[i];
+            if (c.PendingDestroy) continue;
+            try
+            {
+                switch (ev)
+                {
+                    case ContactEvent.Enter: c.OnCollisionEnter2D(collision); break;
+                    case ContactEvent.Stay: c.OnCollisionStay2D(collision); break;
+                    default: c.OnCollisionExit2D(collision); break;
+                }
+            }
+            catch (Exception e) { Engine.ReportException(c, CollisionName(ev), e); }
+        }
+    }
+
+    private static string TriggerName(ContactEvent ev) => ev switch
+    {
+        ContactEvent.Enter => nameof(Component.OnTriggerEnter2D),
+        ContactEvent.Stay => nameof(Component.OnTriggerStay2D),
+        _ => nameof(Component.OnTriggerExit2D),
+    };
+
+    private static string CollisionName(ContactEvent ev) => ev switch
+    {
+        ContactEvent.Enter => nameof(Component.OnCollisionEnter2D),
+        ContactEvent.Stay => nameof(Component.OnCollisionStay2D),
+        _ => nameof(Component.OnCollisionExit2D),
+    };
+
+    /// <summary>Whether contact callbacks are being sent now.</summary>
+    internal bool Dispatching => _dispatching;
+
+    /// <summary>Whether the Aether world is inside its step (bodies may not be added or removed then).</summary>
+    internal bool Locked => _world.IsLocked;
+
+    /// <summary>Whether the two colliders touched (solid) or overlapped (trigger) after the last step.</summary>
+    public bool AreTouching(Collider2D a, Collider2D b) =>
+        _pairs.TryGetValue(PairKey(a.Id, b.Id), out var p) && p.Stamp == _stamp && (p.A == a || p.B == a);
+
+    /// <summary>The colliders touching or overlapping <paramref name="collider"/> after the last step, added to <paramref name="results"/>.</summary>
+    public int GetContacts(Collider2D collider, List<Collider2D> results)
+    {
+        int n = 0;
+        for (int i = 0; i < _current.Count; i++)
+        {
+            var p = _current[i];
+            if (p.A == collider) { results.Add(p.B); n++; }
+            else if (p.B == collider) { results.Add(p.A); n++; }
+        }
+        return n;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRemoved() => _world.Clear();
+
+    /// <summary>One touching collider pair and the two views of it handed to each side.</summary>
+    private sealed class ContactPair
+    {
+        public Collider2D A = null!, B = null!;
+        public bool IsTrigger, IsNew;
+        public long Key;
+        public int Stamp = -1;
+        public readonly Collision2D ForA = new(), ForB = new();
+
+        public Vector2 RelativeVelocity
+        {
+            set { ForA.RelativeVelocity = value; ForB.RelativeVelocity = -value; }
+        }
+
+        public void Init(Collider2D a, Collider2D b, bool trigger, long key)
+        {
+            A = a; B = b; IsTrigger = trigger; Key = key; Stamp = -1; IsNew = true;
+            ForA.Set(own: a, other: b);
+            ForB.Set(own: b, other: a);
+        }
+
+        /// <summary>Normal points from B into A.</summary>
+        public void SetContact(Vector2 normal, int count, Vector2 p0, Vector2 p1)
+        {
+            ForA.SetContacts(normal, count, p0, p1);
+            ForB.SetContacts(-normal, count, p0, p1);
+        }
+
+        public void Clear()
+        {
+            A = null!; B = null!;
+            ForA.Set(null, null);
+            ForB.Set(null, null);
+            Stamp = -1;
+        }
+    }
+}
