@@ -41,7 +41,8 @@ public sealed class EngineOptions
 /// <item><description>Physics steps, as many as the accumulated scaled time needs (capped): each runs the FixedUpdate
 /// callbacks, then the systems' step (the physics simulation, followed by its contact callbacks), then routines
 /// waiting for the physics step.</description></item>
-/// <item><description>Start of components made during the steps, then the Update callbacks.</description></item>
+/// <item><description>Start of components made during the steps, then the systems' pre-update work (UI pointer
+/// events), then the Update callbacks.</description></item>
 /// <item><description>Delayed calls that are due (game time), then timed routines (next-frame, scaled and real-time waits, conditions).</description></item>
 /// <item><description>The systems' frame work (tweens).</description></item>
 /// <item><description>LateUpdate callbacks, then the systems' late work (the camera rig).</description></item>
@@ -181,6 +182,7 @@ public sealed class Engine : IDisposable
         if (Time.Accumulator < 0) Time.Accumulator = 0;
 
         RunStarts();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnBeforeUpdate();
         RunList(_updaters, CallbackMask.Update);
         DelayedCalls.Run();
         Routines.ResumeFrame();
@@ -522,6 +524,8 @@ public abstract class EngineSystem
     protected internal virtual void OnRemoved() { }
     /// <summary>Once per physics step, after the FixedUpdate callbacks.</summary>
     protected internal virtual void OnFixedStep(float dt) { }
+    /// <summary>Once per frame, after the physics steps and right before the Update callbacks (UI pointer events).</summary>
+    protected internal virtual void OnBeforeUpdate() { }
     /// <summary>Once per frame, after Update callbacks, delayed calls and routines.</summary>
     protected internal virtual void OnFrame() { }
     /// <summary>Once per frame, after the LateUpdate callbacks.</summary>

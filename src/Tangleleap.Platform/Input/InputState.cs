@@ -31,6 +31,7 @@ public sealed class InputState
     private readonly bool[] _pressedSinceFrame = new bool[(int)Key.Count];
     private readonly List<PointerEvent> _incoming = new(8);
     private readonly List<PointerEvent> _frame = new(8);
+    private Vector2 _incomingScroll;
 
     /// <summary>The host reports a key's physical state (several devices may map to one key: report their union).</summary>
     public void SetKey(Key key, bool down)
@@ -42,12 +43,18 @@ public sealed class InputState
 
     public void AddPointer(PointerEvent e) => _incoming.Add(e);
 
+    /// <summary>The host reports wheel movement (notches; positive y scrolls content up, towards its start) at <see cref="PointerPosition"/>.</summary>
+    public void AddScroll(Vector2 delta) => _incomingScroll += delta;
+
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
 
     /// <summary>Pointer events of this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _frame;
+
+    /// <summary>Wheel movement of this frame (see <see cref="AddScroll"/>).</summary>
+    public Vector2 ScrollDelta { get; private set; }
 
     /// <summary>Last known pointer position (canvas coordinates).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -72,6 +79,8 @@ public sealed class InputState
         _frame.Clear();
         _frame.AddRange(_incoming);
         _incoming.Clear();
+        ScrollDelta = _incomingScroll;
+        _incomingScroll = Vector2.Zero;
         if (_frame.Count > 0) PointerPosition = _frame[^1].Position;
     }
 
@@ -79,6 +88,7 @@ public sealed class InputState
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        ScrollDelta = Vector2.Zero;
         for (int i = 0; i < _raw.Length; i++) if (!_raw[i]) _held[i] = false;
     }
 
