@@ -26,10 +26,13 @@ internal sealed class DesktopGame : Game
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
     private WorldRenderer _world = null!;
+    private TextRenderer _text = null!;
+    private CanvasRenderer _canvas = null!;
     private MonoGameAudio? _audio;
     private readonly Stopwatch _frameClock = new();
     private bool _focused = true;
     private int _windowedWidth, _windowedHeight;
+    private readonly bool _startFullscreen;
 
     public DesktopGame(HostOptions options, Engine engine, HostSession session)
     {
@@ -48,7 +51,9 @@ internal sealed class DesktopGame : Game
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
-        _graphics.IsFullScreen = fullscreen;
+        // Full screen is entered once the window exists (see Initialize): a window created full screen keeps its first
+        // size on desktops that do not resize it, such as a bare X server.
+        _startFullscreen = fullscreen;
         if (fullscreen)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -67,6 +72,11 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_startFullscreen)
+        {
+            _graphics.IsFullScreen = true;
+            _graphics.ApplyChanges();
+        }
         ApplyFrameRate();
     }
 
@@ -88,6 +98,9 @@ internal sealed class DesktopGame : Game
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice, _engine.ResourcesRoot, _engine.Log);
         _world = new WorldRenderer(GraphicsDevice, _batch, _textures);
+        _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
+        _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);
+        _canvas.Sources.Add(new ShowcaseCanvasSource());
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
         var audioSystem = _engine.GetOrAddSystem<AudioSystem>();
         audioSystem.Backend = _audio;
@@ -131,8 +144,8 @@ internal sealed class DesktopGame : Game
     /// <summary>Window pixels to canvas coordinates (the 1280×720 reference, scaled to match the window height).</summary>
     private System.Numerics.Vector2 ToCanvas(Point p)
     {
-        float scale = GraphicsDevice.PresentationParameters.BackBufferHeight / 720f;
-        return new System.Numerics.Vector2(p.X / scale, p.Y / scale);
+        var pp = GraphicsDevice.PresentationParameters;
+        return CanvasSpace.For(pp.BackBufferWidth, pp.BackBufferHeight).ToCanvas(p.X, p.Y);
     }
 
     protected override void Update(GameTime gameTime)
@@ -151,7 +164,12 @@ internal sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // Starting in full screen (and some mode switches) leaves the viewport at the first window size.
+        var vp = GraphicsDevice.Viewport;
+        if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(_engine, Camera.Main, pp.BackBufferWidth, pp.BackBufferHeight);
+        _canvas.Draw(_engine, pp.BackBufferWidth, pp.BackBufferHeight);
         _session.OnDrawn(this);
         _engine.EndFrame();
         _session.RecordFrameTime(_frameClock.Elapsed.TotalMilliseconds);
@@ -183,6 +201,7 @@ internal sealed class DesktopGame : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _text?.Dispose();
         _textures?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();

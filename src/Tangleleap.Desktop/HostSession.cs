@@ -28,7 +28,10 @@ internal sealed class HostSession
     }
 
     public int Frames { get; private set; }
-    public bool QuitRequested { get; set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>The run ends after this frame (set from the frame loop or from a signal handler).</summary>
+    public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
     public string? LastScreenshot { get; private set; }
     public DateTime StartedAt { get; } = DateTime.UtcNow;
     public double? FirstFrameMs { get; private set; }

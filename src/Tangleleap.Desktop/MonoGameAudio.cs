@@ -22,6 +22,20 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     {
         _root = root;
         _log = log;
+        Probe();
+    }
+
+    /// <summary>Opens the device once at start, so that a missing device is known (and logged) before the first sound.</summary>
+    private void Probe()
+    {
+        try
+        {
+            using var silence = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        {
+            Disable(e);
+        }
     }
 
     /// <summary>Whether a device was found and sound really plays.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tangleleap.Desktop;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Storage;
@@ -31,6 +32,9 @@ namespace Tangleleap.Desktop
             var folder = DataFolder.Resolve(options.DataDir);
             var engine = GameHostFactory.CreateEngine(options, folder);
             var session = new HostSession(options, engine, folder.Root);
+            // A polite kill (SIGTERM, Ctrl+C) ends the run at the next frame, so that the store and the dump are written.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; session.QuitRequested = true; });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; session.QuitRequested = true; });
             try
             {
                 GameHostFactory.StartGame(engine, options, session);
@@ -70,10 +74,19 @@ namespace Tangleleap.Desktop
     /// <summary>The map check of the command line; works without a display.</summary>
     internal static class MapCheck
     {
+        /// <summary>Checks a map; files under the resources folder may reach its tile sets and templates anywhere inside it.</summary>
         public static int Run(string path)
         {
-            Console.Error.WriteLine($"--check-map {path}: the map reader is not part of this build yet");
-            return 1;
+            if (!File.Exists(path))
+            {
+                Console.WriteLine($"error: {path}: no such file");
+                return 1;
+            }
+            var root = ResourceLocator.FindRoot();
+            var full = Path.GetFullPath(path);
+            var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            string? allowed = full.StartsWith(rootFull, StringComparison.Ordinal) ? root : null;
+            return Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed);
         }
     }
 }

@@ -2,14 +2,15 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.Tiled;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// Draws the engine's world through its main camera: sprites in sorting-layer, order and creation sequence, and
-/// line renderers. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
+/// Draws the engine's world through its main camera: sprites, tile layers and line renderers in sorting-layer,
+/// order and creation sequence. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
 /// meet without seams at any window size; pixel art is sampled with point filtering.
 /// </summary>
 internal sealed class WorldRenderer
@@ -39,6 +40,11 @@ internal sealed class WorldRenderer
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int DrawnSprites { get; private set; }
+
+    /// <summary>Tile chunks drawn in the last frame (the ones the camera saw).</summary>
+    public int DrawnChunks { get; private set; }
+
+    private double _gameTimeMs;
 
     public void Draw(Engine engine, Camera? camera, int width, int height)
     {
@@ -70,17 +76,26 @@ internal sealed class WorldRenderer
                     case LineRenderer lr when lr.Enabled && lr.PositionCount > 1:
                         _items.Add(new DrawItem { Layer = lr.SortingLayer, Order = lr.SortingOrder, Index = index++, Renderer = lr });
                         break;
+                    case TilemapRenderer tr when tr.Enabled && tr.Layer is not null:
+                        _items.Add(new DrawItem { Layer = tr.SortingLayer, Order = tr.SortingOrder, Index = index++, Renderer = tr });
+                        break;
                 }
             }
         }
         _items.Sort(Order);
 
         DrawnSprites = 0;
+        DrawnChunks = 0;
+        _gameTimeMs = engine.Time.GameTimeExact * 1000.0;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var item in _items)
         {
-            if (item.Renderer is SpriteRenderer sr) DrawSprite(sr, viewMin, viewMax, height);
-            else DrawLine((LineRenderer)item.Renderer, viewMin, height);
+            switch (item.Renderer)
+            {
+                case SpriteRenderer sr: DrawSprite(sr, viewMin, viewMax, height); break;
+                case TilemapRenderer tr: DrawTiles(tr, viewMin, viewMax, height); break;
+                default: DrawLine((LineRenderer)item.Renderer, viewMin, height); break;
+            }
         }
         _batch.End();
     }
@@ -132,6 +147,63 @@ internal sealed class WorldRenderer
         var pixelScale = new XVector2(size.X * MathF.Abs(scale.X) * PixelsPerUnit / sprite.Width, size.Y * MathF.Abs(scale.Y) * PixelsPerUnit / sprite.Height);
         _batch.Draw(tex, new XVector2(ScreenX(pos.X, viewMin), ScreenY(pos.Y, viewMin, height)), src, tint,
             -rotation * MathF.PI / 180f, origin, pixelScale, effects, 0f);
+    }
+
+    /// <summary>
+    /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
+    /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
+    /// </summary>
+    private void DrawTiles(TilemapRenderer tr, System.Numerics.Vector2 viewMin, System.Numerics.Vector2 viewMax, int height)
+    {
+        var layer = tr.Layer!;
+        var c = tr.Color;
+        var tint = new XColor(c.R, c.G, c.B, c.A * layer.Opacity);
+        // Tiles bigger than a map cell reach up and right beyond their chunk.
+        const float reach = 4f;
+        var chunks = layer.Chunks;
+        for (int k = 0; k < chunks.Count; k++)
+        {
+            var chunk = chunks[k];
+            var b = layer.ChunkWorldBounds(chunk);
+            if (b.Right < viewMin.X || b.Left > viewMax.X + reach || b.Top < viewMin.Y - reach || b.Bottom > viewMax.Y) continue;
+            DrawnChunks++;
+            var cells = chunk.Cells;
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var cell = cells[i];
+                var tex = TilesetTexture(tr, cell.TilesetIndex);
+                if (tex is null) continue;
+                var rect = cell.Animated ? AnimatedSourceRect(tr, cell) : layer.SourceRect(cell);
+                var pos = layer.CellWorldPosition(cell.Column, cell.Row);
+                var size = layer.TileWorldSize(cell);
+                var effects = SpriteEffects.None;
+                if ((cell.Flip & TileFlip.Horizontal) != 0) effects |= SpriteEffects.FlipHorizontally;
+                if ((cell.Flip & TileFlip.Vertical) != 0) effects |= SpriteEffects.FlipVertically;
+                _batch.Draw(tex, PixelRect(pos.X, pos.Y, pos.X + size.X, pos.Y + size.Y, viewMin, height),
+                    new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), tint, 0f, XVector2.Zero, effects, 0f);
+            }
+        }
+    }
+
+    private Texture2D? TilesetTexture(TilemapRenderer tr, int index)
+    {
+        var path = tr.TilesetImage(index);
+        return path is null ? null : _textures.Get(path);
+    }
+
+    /// <summary>The source rectangle of an animated tile's current frame, on game time.</summary>
+    private TmxRect AnimatedSourceRect(TilemapRenderer tr, in BuiltTileCell cell)
+    {
+        var set = tr.Tilesets[cell.TilesetIndex];
+        var tile = set.GetTile(cell.TileId);
+        if (tile is null || tile.AnimationLengthMs <= 0) return set.GetSourceRect(cell.TileId);
+        double t = _gameTimeMs % tile.AnimationLengthMs;
+        foreach (var frame in tile.Animation)
+        {
+            if (t < frame.DurationMs) return set.GetSourceRect(frame.TileId);
+            t -= frame.DurationMs;
+        }
+        return set.GetSourceRect(tile.Animation[^1].TileId);
     }
 
     private Rectangle PixelRect(float x0, float y0, float x1, float y1, System.Numerics.Vector2 viewMin, int height)

@@ -1,17 +1,24 @@
 using System.Numerics;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.Tiled;
 
 namespace Tangleleap.Scenes;
 
 /// <summary>
-/// A small scene that shows every drawing, input and sound path of the host: sprites, a tile layer, UI text with
-/// rich text and a button that plays a sound. It opens when no other scene is asked for.
+/// A small scene that shows every drawing, input and sound path of the host: sprites from the art sheets, a tile
+/// layer from a small map, UI text with rich text and a button that plays a sound. It opens when no other scene is
+/// asked for. Without the art it falls back to plain coloured blocks.
 /// </summary>
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
+    public const string MapPath = "Maps/showcase.tmx";
+
+    /// <summary>World y of the map's top edge: its ground row then lies at y −7 … −6.</summary>
+    private const float MapTop = -2f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -22,7 +29,81 @@ public static class ShowcaseScene
         camera.Transform.Position = new Vector3(21.333f, 0, -10);
 
         var sprites = SpriteLibrary.LoadFolder(engine.ResourcesRoot, engine.Log);
-        for (int i = 0; i < 40; i++)
+        if (!TryBuildMap(engine)) BuildPlainGround(sprites);
+
+        var mover = new GameObject("Mover");
+        var msr = mover.AddComponent<SpriteRenderer>();
+        msr.Sprite = FirstSprite(sprites, "turtle_walk_0") ?? Sprite.Whole("mover", "builtin:white", 32, 64);
+        if (msr.Sprite.Texture == "builtin:white") msr.Color = new Color(0.95f, 0.45f, 0.2f);
+        msr.SortingLayer = SortingLayers.Player;
+        mover.AddComponent<ShowcaseMover>();
+        mover.AddComponent<AudioSource>();
+
+        // A row of whatever the sheets hold, so that every sheet shows up on screen.
+        int shown = 0;
+        foreach (var (name, sprite) in sprites.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (shown >= 24 || sprite.Width > 96 || sprite.Height > 96) continue;
+            var go = new GameObject($"Sample {name}");
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingLayer = SortingLayers.Items;
+            sr.FlipX = shown % 5 == 4;
+            go.Transform.Position = new Vector3(2.5f + shown * 1.6f, 1.5f - (shown % 2) * 1.6f, 0);
+            shown++;
+        }
+        if (shown == 0)
+            for (int i = 0; i < 8; i++)
+            {
+                var go = new GameObject($"Sample {i}");
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.Sprite = Sprite.Whole("sample", "builtin:white", 32, 32);
+                sr.Color = Color.Lerp(new Color(0.9f, 0.2f, 0.3f), new Color(0.2f, 0.4f, 0.95f), i / 7f);
+                go.Transform.Position = new Vector3(4f + i * 2f, 1f, 0);
+            }
+
+        var line = new GameObject("Path").AddComponent<LineRenderer>();
+        var points = new[] { new Vector3(26, 2, 0), new Vector3(30, 5, 0), new Vector3(34, 2, 0), new Vector3(38, 5, 0) };
+        line.PositionCount = points.Length;
+        for (int i = 0; i < points.Length; i++) line.SetPosition(i, points[i]);
+        line.Width = 0.15f;
+        line.Color = new Color(1f, 1f, 1f, 0.8f);
+
+        var hud = new GameObject("Hud").AddComponent<ShowcaseHud>();
+        hud.Panel = FirstSprite(sprites, "panel_dark", "panel");
+        hud.ButtonFace = FirstSprite(sprites, "button_green");
+        hud.ButtonPressed = FirstSprite(sprites, "button_green_pressed");
+        var mov = mover.GetComponent<ShowcaseMover>()!;
+        mov.Walk = new[] { sprites.Get("turtle_walk_0"), sprites.Get("turtle_walk_1") }.OfType<Sprite>().ToArray();
+    }
+
+    private static Sprite? FirstSprite(SpriteLibrary sprites, params string[] names)
+    {
+        foreach (var n in names) if (sprites.Get(n) is { } s) return s;
+        return null;
+    }
+
+    private static bool TryBuildMap(Engine engine)
+    {
+        var path = Path.Combine(engine.ResourcesRoot, MapPath);
+        if (!File.Exists(path)) return false;
+        try
+        {
+            var map = TmxReader.ReadFile(path, new TmxReadOptions { RootDirectory = engine.ResourcesRoot });
+            var layers = new TileLayerBuilder(map) { TopWorldY = MapTop }.BuildAll();
+            TilemapRenderer.CreateAll(map, layers);
+            return true;
+        }
+        catch (TmxException e)
+        {
+            engine.Log.Info($"showcase map not drawn ({e.Message}); plain ground instead");
+            return false;
+        }
+    }
+
+    private static void BuildPlainGround(SpriteLibrary sprites)
+    {
+        for (int i = 0; i < 44; i++)
         {
             var block = new GameObject($"Ground {i}");
             var sr = block.AddComponent<SpriteRenderer>();
@@ -30,13 +111,6 @@ public static class ShowcaseScene
             sr.Color = i % 2 == 0 ? new Color(0.35f, 0.7f, 0.3f) : new Color(0.3f, 0.62f, 0.26f);
             block.Transform.Position = new Vector3(i + 0.5f, -6.5f, 0);
         }
-        var mover = new GameObject("Mover");
-        var msr = mover.AddComponent<SpriteRenderer>();
-        msr.Sprite = Sprite.Whole("mover", "builtin:white", 32, 64);
-        msr.Color = new Color(0.95f, 0.45f, 0.2f);
-        msr.SortingLayer = SortingLayers.Player;
-        mover.AddComponent<ShowcaseMover>();
-        mover.AddComponent<AudioSource>();
     }
 }
 
@@ -44,20 +118,105 @@ public static class ShowcaseScene
 public sealed class ShowcaseMover : Component
 {
     private AudioClip? _click;
+    private float _walked;
+
+    /// <summary>Walk frames, shown in turn while it moves.</summary>
+    public Sprite[] Walk { get; set; } = Array.Empty<Sprite>();
 
     protected override void Start()
     {
-        Transform.Position = new Vector3(10, -5, 0);
-        var path = "Sounds/click.wav";
-        var full = Path.Combine(Engine.ResourcesRoot, path);
-        if (File.Exists(full)) _click = AudioClip.FromWavFile("click", full, path);
+        // Standing on the map's ground row, whose top is at y −6.
+        float feet = GetComponent<SpriteRenderer>()?.Sprite is { } s ? s.WorldSize.Y * s.Pivot.Y : 1f;
+        Transform.Position = new Vector3(10, -6 + feet, 0);
+        _click = ShowcaseHud.LoadClip(Engine, "Sounds/click.wav", "click");
     }
 
     protected override void Update()
     {
         var input = Engine.Input;
-        float dx = (input.GetKey(Platform.Input.Key.Right) ? 1 : 0) - (input.GetKey(Platform.Input.Key.Left) ? 1 : 0);
+        float dx = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
         Transform.Position += new Vector3(dx * 11f * Time.DeltaTime, 0, 0);
-        if (input.GetKeyDown(Platform.Input.Key.Space)) GetComponent<AudioSource>()?.PlayOneShot(_click);
+        if (dx != 0 && GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.FlipX = dx > 0;
+            _walked += Time.DeltaTime;
+            if (Walk.Length > 0) sr.Sprite = Walk[(int)(_walked * 8) % Walk.Length];
+        }
+        if (input.GetKeyDown(Key.Space)) GetComponent<AudioSource>()?.PlayOneShot(_click);
+    }
+}
+
+/// <summary>
+/// The showcase's screen text and button, in canvas units of the 1280×720 reference (origin top left, y down;
+/// the canvas grows wider with the window). The host draws it until the UI models take over.
+/// </summary>
+public sealed class ShowcaseHud : Component
+{
+    /// <summary>A text box: rectangle, rich text, size, colour, alignment (0..8: top left … bottom right).</summary>
+    public sealed record Label(float X, float Y, float Width, float Height, string Text, float Size, Color Color, int Align);
+
+    private readonly List<Label> _labels = new();
+    private AudioClip? _click;
+    private bool _held;
+
+    public IReadOnlyList<Label> Labels => _labels;
+
+    /// <summary>The button rectangle in canvas units.</summary>
+    public (float X, float Y, float Width, float Height) Button { get; } = (40, 600, 240, 80);
+
+    public bool ButtonHeld => _held;
+
+    /// <summary>A framed picture drawn 9-sliced behind the text, when the art has one.</summary>
+    public Sprite? Panel { get; set; }
+
+    /// <summary>The button's pictures (9-sliced), when the art has them.</summary>
+    public Sprite? ButtonFace { get; set; }
+    public Sprite? ButtonPressed { get; set; }
+
+    /// <summary>Text that scrolls through a clipped box.</summary>
+    public string Ticker => "<color=yellow>*</color> tiles, sprites, lines, rich text, 9-slice, fill and clipping, all drawn by the host <color=yellow>*</color>";
+    public int Clicks { get; private set; }
+
+    protected override void Awake()
+    {
+        _labels.Add(new Label(40, 30, 900, 60, "<color=yellow>TANGLELEAP</color> <size=20>showcase</size>", 40, Color.White, 0));
+        _labels.Add(new Label(40, 90, 900, 40,
+            "Arrows walk, <color=#ffd84a>Space</color> clicks, <color=brown>F11</color> full screen, <color=cyan>F12</color> screenshot", 20, Color.White, 0));
+        _labels.Add(new Label(40, 130, 700, 80,
+            "<size=30><color=lime>Rich text:</color></size> <color=red>red</color>, <color=orange>orange</color>, <color=#7fb2ff>#7fb2ff</color> and a line that wraps when it is too long for its box", 20,
+            new Color(0.95f, 0.95f, 0.95f), 0));
+        _labels.Add(new Label(0, 0, 0, 0, "CLICK ME", 30, Color.White, 4));
+        _click = LoadClip(Engine, "Sounds/button_click.wav", "button_click") ?? LoadClip(Engine, "Sounds/click.wav", "click");
+    }
+
+    internal static AudioClip? LoadClip(Engine engine, string path, string name)
+    {
+        var full = Path.Combine(engine.ResourcesRoot, path);
+        return File.Exists(full) ? AudioClip.FromWavFile(name, full, path) : null;
+    }
+
+    private bool Inside(Vector2 p) => p.X >= Button.X && p.X < Button.X + Button.Width && p.Y >= Button.Y && p.Y < Button.Y + Button.Height;
+
+    protected override void Update()
+    {
+        foreach (var e in Engine.Input.PointerEvents)
+            switch (e.Phase)
+            {
+                case PointerPhase.Down when Inside(e.Position): _held = true; break;
+                case PointerPhase.Up:
+                    if (_held && Inside(e.Position))
+                    {
+                        Clicks++;
+                        GetComponent<AudioSource>()?.PlayOneShot(_click);
+                    }
+                    _held = false;
+                    break;
+            }
+        _labels[^1] = _labels[^1] with { X = Button.X, Y = Button.Y, Width = Button.Width, Height = Button.Height, Text = Clicks == 0 ? "CLICK ME" : $"CLICKS <color=yellow>{Clicks}</color>" };
+    }
+
+    protected override void Start()
+    {
+        if (GetComponent<AudioSource>() is null) AddComponent<AudioSource>();
     }
 }

@@ -80,7 +80,8 @@ public abstract partial class Collider2D
             }
             Fixture.Body.GetTransform(out var xf);
             Fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
-            return (new Vector2(aabb.LowerBound.X, aabb.LowerBound.Y), new Vector2(aabb.UpperBound.X, aabb.UpperBound.Y));
+            float skin = Fixture.Shape.Radius; // Aether's polygon skin is not part of the box we were given
+            return (new Vector2(aabb.LowerBound.X + skin, aabb.LowerBound.Y + skin), new Vector2(aabb.UpperBound.X - skin, aabb.UpperBound.Y - skin));
         }
     }
 

@@ -58,6 +58,10 @@ public sealed class PhysicsWorld : EngineSystem
         Array.Fill(_layerMasks, uint.MaxValue);
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.PreSolve = PreSolve;
+        // One thread: the same inputs give the same positions, and the step allocates nothing for task fan-out.
+        _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _triggerQuery = OnTriggerCandidate;
     }
 

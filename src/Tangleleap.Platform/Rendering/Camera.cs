@@ -52,6 +52,24 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Whether the view overlaps the world box from <paramref name="min"/> to <paramref name="max"/> (edges touching count).</summary>
+    public bool Sees(Vector2 min, Vector2 max)
+    {
+        var (vmin, vmax) = ViewBounds;
+        return max.X >= vmin.X && min.X <= vmax.X && max.Y >= vmin.Y && min.Y <= vmax.Y;
+    }
+
+    /// <summary>Whether any enabled camera of the current engine sees the box (e.g. "not visible on any camera": destroy).</summary>
+    public static bool AnySees(Vector2 min, Vector2 max)
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine is null) return false;
+        lock (All)
+            foreach (var c in All)
+                if (c.Engine == engine && c.IsActiveAndEnabled && c.Sees(min, max)) return true;
+        return false;
+    }
+
     /// <summary>World point to a viewport point (0..1, origin bottom-left).</summary>
     public Vector2 WorldToViewportPoint(Vector3 world)
     {

@@ -60,13 +60,26 @@ public sealed class SpriteLibrary
         if (!Directory.Exists(dir)) return lib;
         foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            try { lib.AddSheet(File.ReadAllText(file), "Sprites/"); }
+            var text = File.ReadAllText(file);
+            // Other descriptions live beside the sheets (pose tables and the like); only files naming a texture are sheets.
+            if (!IsSheet(text)) continue;
+            try { lib.AddSheet(text, "Sprites/"); }
             catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException)
             {
                 log?.Error($"sprite sheet {Path.GetFileName(file)} skipped: {e.Message}");
             }
         }
         return lib;
+    }
+
+    private static bool IsSheet(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("texture", out _);
+        }
+        catch (JsonException) { return true; }
     }
 
     /// <summary>Adds the sheet described by <paramref name="json"/>; its texture path is prefixed with <paramref name="folder"/>.</summary>

@@ -58,6 +58,17 @@ public sealed class SpriteRenderer : Component
         return max.X >= vmin.X && min.X <= vmax.X && max.Y >= vmin.Y && min.Y <= vmax.Y;
     }
 
+    /// <summary>Shown and seen by any enabled camera of the current engine.</summary>
+    public bool IsVisibleToAnyCamera
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || Sprite is null) return false;
+            var (min, max) = Bounds;
+            return Camera.AnySees(min, max);
+        }
+    }
+
     /// <summary>Visible to the main camera (false when there is none).</summary>
     public bool IsVisible => Camera.Main is { } cam && IsVisibleTo(cam);
 }

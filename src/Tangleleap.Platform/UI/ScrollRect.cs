@@ -104,7 +104,8 @@ public sealed class ScrollRect : Tangleleap.Platform.Core.Component, IBeginDragH
     {
         if (Content is null) return;
         _contentStart = Content.AnchoredPosition;
-        _pointerStart = e.Position;
+        // From the press, so that the distance covered before the drag threshold is not lost.
+        _pointerStart = e.PressPosition;
     }
 
     public void OnDrag(PointerEventData e)

@@ -145,8 +145,14 @@ public sealed class UIToggle : Selectable, IPointerClickHandler
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    private UIGraphic? _graphic;
+
     /// <summary>The check mark, shown while on.</summary>
-    public UIGraphic? Graphic { get; set; }
+    public UIGraphic? Graphic
+    {
+        get => _graphic;
+        set { if (_graphic is not null && _graphic != value) _graphic.StateAlpha = 1f; _graphic = value; ShowGraphic(); }
+    }
 
     public bool IsOn { get => _isOn; set => Set(value, true); }
 
@@ -191,7 +197,7 @@ public sealed class UIToggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is not null) Graphic.StateAlpha = _isOn ? 1f : 0f;
+        if (_graphic is not null) _graphic.StateAlpha = _isOn ? 1f : 0f;
     }
 }
 

@@ -5,10 +5,10 @@ using Tangleleap.Platform.Rendering;
 namespace Tangleleap.Platform.UI;
 
 /// <summary>
-/// Entry point of the fluent UI builder: <c>var hud = UI.Canvas("Hud", sortOrder: 10);</c>, then children with
+/// Entry point of the fluent UI builder (named Ui so that it never clashes with a namespace ending in UI): <c>var hud = Ui.Canvas("Hud", sortOrder: 10);</c>, then children with
 /// <see cref="UIBuilder"/>'s methods. Objects are made in the current engine's active scene.
 /// </summary>
-public static class UI
+public static class Ui
 {
     /// <summary>A new canvas (a root object with <see cref="Platform.UI.Canvas"/> and its full-screen <see cref="UIRect"/>).</summary>
     public static UIBuilder Canvas(string name, int sortOrder = 0)
@@ -32,7 +32,7 @@ public static class UI
 /// </summary>
 /// <example>
 /// <code>
-/// var pause = UI.Canvas("Pause", 20).Panel("Dim", new Color(0, 0, 0, 0.6f));
+/// var pause = Ui.Canvas("Pause", 20).Panel("Dim", new Color(0, 0, 0, 0.6f));
 /// pause.Text("Title", "Paused", 64, Color.White).At(Anchor.UpperCenter, 0, -80, 800, 100);
 /// pause.Button("Resume", "Resume", Resume).At(Anchor.MiddleCenter, 0, 0, 320, 96);
 /// </code>

@@ -13,14 +13,15 @@ public sealed class UISlider : Selectable, IInitializePotentialDragHandler, IDra
 {
     private float _min, _max = 1f, _value;
     private bool _whole;
+    private UIRect? _fill, _handle;
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>The bar showing the value (its anchors are set along the slider's axis).</summary>
-    public UIRect? FillRect { get; set; }
+    public UIRect? FillRect { get => _fill; set { _fill = value; UpdateVisuals(); } }
 
     /// <summary>The knob (its anchors are set to the value's point).</summary>
-    public UIRect? HandleRect { get; set; }
+    public UIRect? HandleRect { get => _handle; set { _handle = value; UpdateVisuals(); } }
 
     /// <summary>The area pointers map onto: the handle's parent, else the fill's parent, else the slider itself.</summary>
     public UIRect? DragArea { get; set; }

@@ -25,8 +25,8 @@ namespace Tangleleap.Platform.UI;
 /// <list type="bullet">
 /// <item><description>Enter/exit: when the object under a pointer changes, exit goes to the old object and its parents up
 /// to the first one shared with the new, enter to the new object and its parents up to that one. Hovering pointers
-/// (a mouse without a button) get them too; <see cref="PointerEventData.IsPressed"/> tells them apart. A release ends
-/// the hover (exit).</description></item>
+/// (a mouse without a button) get them too; <see cref="PointerEventData.IsPressed"/> tells them apart (it is already
+/// true for the enter that comes with a press). A release ends the hover (exit).</description></item>
 /// <item><description>Down goes to the hit object, or its nearest parent with a down handler; that object is the press
 /// target (a parent with only a click handler becomes it otherwise). The nearest drag handler up the chain becomes the
 /// drag target.</description></item>
@@ -284,11 +284,12 @@ public sealed class UISystem : EngineSystem
     {
         var d = s.Data;
         var hit = Raycast(d.Position);
+        // The enter that a press brings already sees the pointer held.
+        d.IsPressed = true;
         SetHover(s, hit);
         s.Pressed = true;
         s.Dragging = false;
         s.EligibleForClick = true;
-        d.IsPressed = true;
         d.Dragging = false;
         d.PressPosition = d.Position;
         d.PressRaycastObject = hit;

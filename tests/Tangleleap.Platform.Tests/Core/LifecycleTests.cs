@@ -57,7 +57,7 @@ public sealed class LifecycleTests
     {
         using var engine = NewEngine();
         Recorder.Log.Clear();
-        var template = engine.Templates.Register("Things/Box", () =>
+        var template = engine.Templates.Register("Popup/ConfirmPopup", () =>
         {
             var root = new GameObject("Box");
             root.AddComponent<Recorder>().Label = "box";
@@ -67,7 +67,7 @@ public sealed class LifecycleTests
             child.AddComponent<Recorder>().Label = "lid";
             return root;
         });
-        Assert.Same(template, Resources.Load("Things/Box"));
+        Assert.Same(template, Resources.Load("Popup/ConfirmPopup"));
         var a = template.Instantiate(new(5, 2, 0));
         var b = template.Instantiate(new(-3, 0, 0));
         Assert.Equal(new[] { "box.Awake", "box.OnEnable", "lid.Awake", "lid.OnEnable", "box.Awake", "box.OnEnable", "lid.Awake", "lid.OnEnable" }, Recorder.Log);
