@@ -45,11 +45,16 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"step (tick of one physics step): {us:F1} µs, {bytes:F0} B allocated per step, {world.ContactPairCount} contact pairs");
 
         var (aus, abytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
+        Console.WriteLine($"  of which the Aether world step alone: {aus:F1} µs, {abytes:F0} B");
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         var (cus, cbytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
-        Console.WriteLine($"  without continuous: {cus:F1} µs, {cbytes:F0} B");
-        Console.WriteLine($"  of which the Aether world step alone: {aus:F1} µs, {abytes:F0} B");
+        Console.WriteLine($"  Aether step with continuous collision off (reference only; the game keeps it on): {cus:F1} µs, {cbytes:F0} B");
+        using (var empty = new Engine(new EngineOptions { ResourcesRoot = Path.GetTempPath() }))
+        {
+            var (eus, ebytes) = Measure.Loop(steps, () => empty.Tick(dt), warmup: 200);
+            Console.WriteLine($"  reference: a tick of an empty engine: {eus:F1} µs, {ebytes:F0} B");
+        }
         Console.WriteLine("jump arcs (gravity " + PhysicsSettings.GravityY + ", step " + dt + "): jump run -> apex airtime reach");
         foreach (var (jump, run) in new[] { (40f, 11f), (40f, 18f), (45f, 11f), (45f, 18f) })
         {
