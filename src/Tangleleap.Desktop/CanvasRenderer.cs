@@ -7,27 +7,30 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// The UI canvas on screen: the 1280×720 reference scaled to the window's height, the canvas growing wider or
-/// narrower with the window's shape, origin at the top left, y down.
+/// The UI canvas on screen: the 1280×720 reference scaled uniformly to fit the window and centred (bars on the
+/// longer side), origin at the top left, y down — the same mapping the UI models use for pointer positions.
 /// </summary>
-internal readonly record struct CanvasSpace(float Scale, float Width, float Height)
+internal readonly record struct CanvasSpace(float Scale, float OffsetX, float OffsetY)
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
+    public float Width => ReferenceWidth;
+    public float Height => ReferenceHeight;
+
     public static CanvasSpace For(int screenWidth, int screenHeight)
     {
-        float scale = screenHeight / ReferenceHeight;
-        return new CanvasSpace(scale, screenWidth / scale, ReferenceHeight);
+        var (scale, offset) = Platform.UI.Canvas.FitToWindow(screenWidth, screenHeight);
+        return new CanvasSpace(scale, offset.X, offset.Y);
     }
 
     /// <summary>Window pixels to canvas units.</summary>
-    public System.Numerics.Vector2 ToCanvas(float x, float y) => new(x / Scale, y / Scale);
+    public System.Numerics.Vector2 ToCanvas(float x, float y) => new((x - OffsetX) / Scale, (y - OffsetY) / Scale);
 
     /// <summary>A canvas rectangle in whole screen pixels, each edge rounded on its own.</summary>
     public Rectangle ToScreen(float x, float y, float w, float h)
     {
-        int l = (int)MathF.Round(x * Scale), t = (int)MathF.Round(y * Scale);
-        int r = (int)MathF.Round((x + w) * Scale), b = (int)MathF.Round((y + h) * Scale);
+        int l = (int)MathF.Round(OffsetX + x * Scale), t = (int)MathF.Round(OffsetY + y * Scale);
+        int r = (int)MathF.Round(OffsetX + (x + w) * Scale), b = (int)MathF.Round(OffsetY + (y + h) * Scale);
         return new Rectangle(l, t, Math.Max(0, r - l), Math.Max(0, b - t));
     }
 }
@@ -55,6 +58,8 @@ internal struct UiDrawCommand
     public bool Clipped;
     public float ClipX, ClipY, ClipWidth, ClipHeight;
     public string? Text;
+    /// <summary>Text: already parsed runs (from the UI models); when set they are drawn instead of <see cref="Text"/>.</summary>
+    public IReadOnlyList<Platform.UI.TextRun>? Runs;
     public float FontSize;
     public TextAlign Align;
     public bool Wrap;
@@ -110,7 +115,9 @@ internal sealed class CanvasRenderer
                 clip = want;
             }
             if (c.Alpha <= 0) continue;
-            if (c.Kind == UiDrawKind.Text)
+            if (c.Kind == UiDrawKind.Text && c.Runs is { } runs)
+                _text.Draw(_batch, runs, canvas.ToScreen(c.X, c.Y, c.Width, c.Height), c.FontSize, canvas.Scale, c.Color, c.Alpha, c.Align, c.Wrap);
+            else if (c.Kind == UiDrawKind.Text)
                 _text.Draw(_batch, c.Text ?? "", canvas.ToScreen(c.X, c.Y, c.Width, c.Height), c.FontSize, canvas.Scale, c.Color, c.Alpha, c.Align, c.Wrap);
             else DrawImage(c, canvas);
         }

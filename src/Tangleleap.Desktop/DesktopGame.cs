@@ -101,6 +101,8 @@ internal sealed class DesktopGame : Game
         _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
         _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);
         _canvas.Sources.Add(new ShowcaseCanvasSource());
+        _canvas.Sources.Add(new UiModelCanvasSource());
+        if (_text.Available) _engine.GetOrAddSystem<Platform.UI.UISystem>().TextMeasurer = new FontTextMeasurer(_text);
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
         var audioSystem = _engine.GetOrAddSystem<AudioSystem>();
         audioSystem.Backend = _audio;

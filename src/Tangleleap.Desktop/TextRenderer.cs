@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
+using Tangleleap.Platform.UI;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -26,7 +27,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem? _fonts;
     private readonly List<Piece> _pieces = new(64);
     private readonly List<(int Start, int End, float Width, int Height)> _lines = new(8);
-    private readonly Dictionary<string, List<TextRun>> _parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<TextRun>> _parsed = new(StringComparer.Ordinal);
 
     private struct Piece
     {
@@ -73,10 +74,29 @@ internal sealed class TextRenderer : IDisposable
             runs = RichText.Parse(text);
             _parsed[text] = runs;
         }
+        Draw(batch, runs, rect, size, scale, color, alpha, align, wrap);
+    }
+
+    /// <summary>Width of one line of plain text at <paramref name="size"/> canvas units (the pixel font scales linearly).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        if (_fonts is null || text.IsEmpty) return 0f;
+        return _fonts.GetFont(SizeStep).MeasureString(text.ToString()).X * size / SizeStep;
+    }
+
+    /// <summary>Distance between two lines at <paramref name="size"/> canvas units.</summary>
+    public float LineHeight(float size) => _fonts is null ? size * 1.2f : _fonts.GetFont(SizeStep).LineHeight * size / SizeStep;
+
+    /// <summary>Draws already parsed runs; see the other overload.</summary>
+    public void Draw(SpriteBatch batch, IReadOnlyList<TextRun> runs, Rectangle rect, float size, float scale, Platform.Rendering.Color color,
+        float alpha, TextAlign align, bool wrap)
+    {
+        if (_fonts is null || runs.Count == 0 || alpha <= 0) return;
 
         _pieces.Clear();
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var font = _fonts.GetFont(PixelSize(run.Size ?? size, scale));
             var c = run.Color ?? color;
             var xc = new XColor(c.R, c.G, c.B, c.A * alpha);

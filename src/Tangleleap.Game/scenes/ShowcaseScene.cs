@@ -3,6 +3,7 @@ using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.UI;
 using Tangleleap.Platform.Tiled;
 
 namespace Tangleleap.Scenes;
@@ -73,8 +74,19 @@ public static class ShowcaseScene
         hud.Panel = FirstSprite(sprites, "panel_dark", "panel");
         hud.ButtonFace = FirstSprite(sprites, "button_green");
         hud.ButtonPressed = FirstSprite(sprites, "button_green_pressed");
+        BuildModelUi(sprites, hud);
         var mov = mover.GetComponent<ShowcaseMover>()!;
         mov.Walk = new[] { sprites.Get("turtle_walk_0"), sprites.Get("turtle_walk_1") }.OfType<Sprite>().ToArray();
+    }
+
+    /// <summary>A corner panel made with the UI models: rich text and a button whose clicks count on the HUD.</summary>
+    private static void BuildModelUi(SpriteLibrary sprites, ShowcaseHud hud)
+    {
+        var canvas = Ui.Canvas("Showcase Canvas", sortOrder: 5);
+        var panel = canvas.Panel("Card", new Color(0.08f, 0.12f, 0.2f, 0.8f)).At(Anchor.UpperRight, -24, -24, 260, 150);
+        panel.Text("Title", "<color=yellow>UI</color> <size=20>models</size>", 30).At(Anchor.UpperCenter, 0, -16, 240, 40);
+        panel.Button("Tap", "Tap me", () => hud.CountClick(), FirstSprite(sprites, "button_orange"), labelSize: 20)
+            .At(Anchor.LowerCenter, 0, 20, 180, 56);
     }
 
     private static Sprite? FirstSprite(SpriteLibrary sprites, params string[] names)
@@ -195,6 +207,13 @@ public sealed class ShowcaseHud : Component
         return File.Exists(full) ? AudioClip.FromWavFile(name, full, path) : null;
     }
 
+    /// <summary>Counts a click from a UI-model button the same way as one on the drawn button.</summary>
+    public void CountClick()
+    {
+        Clicks++;
+        GetComponent<AudioSource>()?.PlayOneShot(_click);
+    }
+
     private bool Inside(Vector2 p) => p.X >= Button.X && p.X < Button.X + Button.Width && p.Y >= Button.Y && p.Y < Button.Y + Button.Height;
 
     protected override void Update()
@@ -204,11 +223,7 @@ public sealed class ShowcaseHud : Component
             {
                 case PointerPhase.Down when Inside(e.Position): _held = true; break;
                 case PointerPhase.Up:
-                    if (_held && Inside(e.Position))
-                    {
-                        Clicks++;
-                        GetComponent<AudioSource>()?.PlayOneShot(_click);
-                    }
+                    if (_held && Inside(e.Position)) CountClick();
                     _held = false;
                     break;
             }
