@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tangleleap.Platform.Input;
 using Tangleleap.Player;
 
@@ -16,5 +17,133 @@ public class MovementTests
         Assert.True(p.canJumpOnAir);
         Assert.Equal(PoseStates.Idle, p.actionAnimator!.CurrentStateName);
         Assert.InRange(w.Velocity.Length(), 0f, 0.01f);
+    }
+
+    // Walks right off a ledge at x = 30 and stops right after the feet leave it.
+    private static void WalkOffLedge(PlayerWorld w, bool run)
+    {
+        w.Press(Key.Right);
+        if (run) w.Press(Key.Z);
+        for (int i = 0; i < 200 && w.Player.feetContact > 0; i++) w.Steps(1);
+        Assert.Equal(0, w.Player.feetContact);
+    }
+
+    [Fact]
+    public void Walking_off_a_ledge_leaves_exactly_one_air_jump_and_a_stomp_does_not_restore_it()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 30);
+        var p = w.Spawn(26);
+        WalkOffLedge(w, run: false);
+        w.Steps(5);
+        Assert.True(p.isFalling());
+
+        p.Jump();
+        Assert.Equal(p.jumpDistanceSmall, w.Velocity.Y);
+        w.Steps(3);
+        float vy = w.Velocity.Y;
+        p.Jump();
+        Assert.Equal(vy, w.Velocity.Y);
+
+        p.JumpEnemy();
+        Assert.False(p.canJumpOnAir);
+        w.Steps(2);
+        vy = w.Velocity.Y;
+        p.Jump();
+        Assert.Equal(vy, w.Velocity.Y);
+    }
+
+    [Theory]
+    [InlineData(true, PlayerController.LedgeHopSpeed)]
+    [InlineData(false, 0f)]
+    public void Running_off_a_ledge_hops_and_walking_off_does_not(bool run, float expectedHop)
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 30);
+        w.Spawn(24);
+        WalkOffLedge(w, run);
+        if (run) Assert.Equal(expectedHop, w.Velocity.Y);
+        else Assert.True(w.Velocity.Y <= 0f, $"walking off gave {w.Velocity.Y}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.01f, 0f, false)]
+    [InlineData(-0.01f, 0f, false)]
+    [InlineData(0f, 0.01f, false)]
+    [InlineData(0f, -0.01f, false)]
+    public void Squat_needs_a_character_standing_completely_still(float vx, float vy, bool squats)
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        p.Rigid.Velocity = new Vector2(vx, vy);
+        p.Squat();
+        Assert.Equal(squats, p.actionAnimator!.CurrentStateName == PoseStates.Squat);
+    }
+
+    [Theory]
+    [InlineData(-14f, true)]
+    [InlineData(-14.5f, true)]
+    [InlineData(-13.9f, false)]
+    public void The_kill_floor_is_y_minus_14(float y, bool dies)
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        p.Transform.Position = new Vector3(60f, y, 0f);
+        p.Rigid.Velocity = Vector2.Zero;
+        w.Steps(1);
+        Assert.Equal(dies, p.isDead);
+    }
+
+    [Fact]
+    public void Pressing_the_other_way_while_walking_turns_and_the_same_way_changes_nothing()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 80);
+        var p = w.Spawn(25);
+        w.Press(Key.Right);
+        w.Steps(10);
+        Assert.InRange(w.Velocity.X, 9f, p.moveVelocitySlow);
+        p.StartWalk(false);
+        Assert.True(p.walkRight);
+        p.StartWalk(true);
+        Assert.False(p.walkRight);
+        Assert.True(p.isFlipped());
+        w.Steps(2);
+        Assert.InRange(w.Velocity.X, -p.moveVelocitySlow, -9f);
+    }
+
+    [Fact]
+    public void The_scrolling_bound_follows_forward_and_the_wall_holds_the_way_back()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 150);
+        var p = w.Spawn(5);
+        float half = w.Manager.cameraWidth / 2f;
+        w.Press(Key.Right);
+        w.Seconds(4f);
+        w.Release(Key.Right);
+        w.Steps(2);
+        float bound = w.Manager.mapBoundsMin;
+        Assert.Equal(p.Transform.Position.X - half, bound, 1);
+        Assert.Equal(bound, p.cameraCollider!.Transform.Position.X, 3);
+
+        w.Press(Key.Left);
+        w.Seconds(4f);
+        Assert.Equal(bound, w.Manager.mapBoundsMin);
+        float halfWidth = p.Box.Size.X * p.Transform.LossyScale.X / 2f;
+        Assert.InRange(p.Transform.Position.X - halfWidth, bound - 0.05f, bound + 0.5f);
+    }
+
+    [Fact]
+    public void Feet_contact_never_goes_below_zero()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        for (int i = 0; i < 5; i++) p.DecreaseFeetContact();
+        Assert.Equal(0, p.feetContact);
     }
 }
