@@ -112,8 +112,10 @@ public partial class PlayerController : Component
 
     protected override void Awake()
     {
-        _rigid = GetComponent<Rigidbody2D>() ?? throw new InvalidOperationException("the player needs a Rigidbody2D on its root");
-        _box = GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException("the player needs a BoxCollider2D on its root");
+        // The template brings its own body and box. A bare controller (a stand-in in tests of other parts) gets a
+        // kinematic body, so it stays where it was put instead of falling out of an empty world.
+        _rigid = GetComponent<Rigidbody2D>() ?? StandInBody();
+        _box = GetComponent<BoxCollider2D>() ?? AddComponent<BoxCollider2D>();
         characterCustome ??= GetComponentInChildren<CharacterCustome>(true);
         actionAnimator ??= GetComponentInChildren<CharacterPoseAnimator>(true);
         _spriteRenderer = spriteObject?.GetComponent<SpriteRenderer>();
@@ -150,6 +152,13 @@ public partial class PlayerController : Component
             PlaceCameraCollider(gm.mapBoundsMin);
         }
         isUsingBoostingItem = false;
+    }
+
+    private Rigidbody2D StandInBody()
+    {
+        var rigid = AddComponent<Rigidbody2D>();
+        rigid.BodyType = RigidbodyType2D.Kinematic;
+        return rigid;
     }
 
     private void PlaceCameraCollider(float x)

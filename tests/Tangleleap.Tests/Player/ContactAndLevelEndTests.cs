@@ -30,6 +30,7 @@ public class ContactTests
         p.TriggerEnter2D(box);
         Assert.Equal(p.jumpEnemyDistance, w.Velocity.Y);
         Assert.False(p.isDead);
+        Assert.True(e.isDead());
     }
 
     [Fact]
@@ -38,11 +39,13 @@ public class ContactTests
         using var w = new PlayerWorld();
         w.Ground(-10, 50);
         var p = w.Spawn(25);
+        var (starred, starredBox) = Enemy(w, 26f, 0.5f);
         var (_, box) = Enemy(w, 26f, 0.5f);
 
         p.StartProtectedByStar(0);
-        p.TriggerEnter2D(box);
+        p.TriggerEnter2D(starredBox);
         Assert.False(p.isDead);
+        Assert.True(starred.isDead());
 
         p.DisableProtectedByStar();
         p.isProtected = true;
@@ -52,6 +55,27 @@ public class ContactTests
         p.isProtected = false;
         p.TriggerEnter2D(box);
         Assert.True(p.isDead);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1, true)]
+    [InlineData(false, false, 1, false)]
+    [InlineData(false, true, 1, true)]
+    [InlineData(false, true, 2, false)]
+    public void Star_touch_kills_what_the_star_can_kill(bool killableByStar, bool losesLifeOnTouch, int lives, bool dies)
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        var (e, box) = Enemy(w, 26f, 0.5f);
+        e.isKillableWhenPlayerProtectedByStar = killableByStar;
+        e.decreaseLifeWhenCollidedWithPlayer = losesLifeOnTouch;
+        e.lifes = lives;
+        p.StartProtectedByStar(0);
+        p.TriggerEnter2D(box);
+        Assert.Equal(dies, e.isDead());
+        Assert.False(p.isDead);
+        Assert.Equal(GameConst.LIFE_SMALL, p.lifes);
     }
 
     [Fact]
