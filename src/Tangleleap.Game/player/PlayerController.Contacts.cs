@@ -230,14 +230,14 @@ public partial class PlayerController
         int bonus = FlagBonus(h);
         Manager.score += bonus;
 
-        var label = GameObject.Find(Tags.FinishScoreTextName);
-        if (label is not null)
+        ScoreText = GameObject.Find(Tags.FinishScoreTextName);
+        if (ScoreText is not null)
         {
-            ScoreText = label.GetComponent<UIText>() ?? label.GetComponentInChildren<UIText>();
-            if (ScoreText is not null) ScoreText.Text = bonus.ToString(CultureInfo.InvariantCulture);
-            var lp = label.Transform.Position;
-            label.Transform.Position = new Vector3(lp.X, y + 3f, lp.Z);
-            label.Transform.MoveYTo(y + 3f + 4f, 1f).SetEase(Ease.Linear);
+            SetScoreText(bonus.ToString(CultureInfo.InvariantCulture));
+            var lp = ScoreText.Transform.Position;
+            ScoreText.Transform.Position = new Vector3(lp.X, y + 3f, lp.Z);
+            ScoreText.Transform.MoveYTo(y + 3f + 4f, 1f).SetEase(Ease.Linear);
+            UpdateScoreTextAlpha(1f);
             Tweens.Value(1f, 0f, 0.3f, UpdateScoreTextAlpha, this).SetDelay(1f).SetEase(Ease.Linear);
         }
 
@@ -248,6 +248,16 @@ public partial class PlayerController
     /// <summary>The flag score label in white at alpha <paramref name="val"/> (the fade of the flag sequence).</summary>
     public void UpdateScoreTextAlpha(float val)
     {
-        if (ScoreText is not null) ScoreText.Color = new Color(1f, 1f, 1f, val);
+        if (ScoreText is null) return;
+        var white = new Color(1f, 1f, 1f, val);
+        if (ScoreText.GetComponent<WorldLabel>() is { } label) label.Color = white;
+        if (ScoreText.GetComponent<UIText>() is { } text) text.Color = white;
+    }
+
+    // The label is a world label in the level; a UI text works as well.
+    private void SetScoreText(string value)
+    {
+        if (ScoreText!.GetComponent<WorldLabel>() is { } label) label.Text = value;
+        if (ScoreText.GetComponent<UIText>() is { } text) text.Text = value;
     }
 }

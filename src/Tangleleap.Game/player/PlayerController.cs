@@ -5,7 +5,6 @@ using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
-using Tangleleap.Platform.UI;
 
 namespace Tangleleap.Player;
 
@@ -92,7 +91,8 @@ public partial class PlayerController : Component
 
     // ---- found or made at set-up ----
     public GameObject? cameraCollider;
-    public UIText? ScoreText;
+    /// <summary>The flag score label ("FinishScoreText").</summary>
+    public GameObject? ScoreText;
     public GameObject? flagObject;
     public CameraFollowPlayer? cameraFollow;
 

@@ -170,6 +170,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void Walking_into_the_level_finish_pole_scores_by_height_and_drops_the_flag()
+    {
+        using var w = new PlayerWorld();
+        Tangleleap.Scenes.LevelTemplates.Register(w.Engine);
+        w.Ground(-10, 80);
+        var p = w.Spawn(25);
+        w.Engine.Templates.Get("Level/LevelFinish").Instantiate(new Vector3(32f, 1.8f, 0f));
+        w.Steps(1);
+        var flag = GameObject.Find(Tags.WavingFlagName)!;
+        float flagY = flag.Transform.Position.Y;
+        w.Engine.Input.SetKey(Tangleleap.Platform.Input.Key.Right, true);
+        for (int i = 0; i < 100 && !p.levelFinished; i++) w.Steps(1);
+        Assert.True(p.levelFinished);
+        // Standing on ground at 0 the small form's centre is 0.78 up: h = 0.78 - 1.8 + 7, in the 1500 band.
+        Assert.Equal(1500, w.Manager.score);
+        Assert.Equal("1500", GameObject.Find(Tags.FinishScoreTextName)!.GetComponent<WorldLabel>()!.Text);
+        w.Seconds(2.1f);
+        Assert.Equal(flagY - PlayerController.FlagDrop, flag.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void The_star_running_out_during_a_pipe_descent_does_not_strand_the_character()
     {
         using var w = new PlayerWorld();
