@@ -146,4 +146,45 @@ public class MovementTests
         for (int i = 0; i < 5; i++) p.DecreaseFeetContact();
         Assert.Equal(0, p.feetContact);
     }
+
+    [Fact]
+    public void In_water_every_jump_is_a_stroke_with_one_bubble_on_the_facing_side_and_one_swim_routine()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        p.isSwimming = true;
+        p.Transform.Position = new Vector3(25f, 8f, 0f);
+        p.Flip(true);
+        w.Steps(3);
+        Assert.Equal(0, p.feetContact);
+        p.Jump();
+        Assert.Equal(p.jumpDistanceSwim, w.Velocity.Y);
+        var bubbles = w.Engine.Objects.Where(o => o.Name == "Bubble" && o.IsAlive).ToList();
+        Assert.Single(bubbles);
+        Assert.Equal(p.Transform.Position.X - 1f, bubbles[0].Transform.Position.X, 3);
+        Assert.Equal(p.Transform.Position.Y + 1.4f, bubbles[0].Transform.Position.Y, 3);
+
+        // Leaving the ground started the one swim routine; more strokes do not start another.
+        Assert.True(p.IsSwimRoutineRunning);
+        int plays = p.actionAnimator!.PlayCount;
+        p.SetJumpFrame();
+        p.Jump();
+        Assert.Equal(plays, p.actionAnimator.PlayCount);
+        Assert.Equal(PoseStates.Swim, p.actionAnimator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Requesting_the_playing_state_again_does_not_restart_it()
+    {
+        using var w = new PlayerWorld();
+        w.Ground(-10, 50);
+        var p = w.Spawn(25);
+        p.SetAnimation(PoseStates.Jump);
+        int plays = p.actionAnimator!.PlayCount;
+        w.Steps(5);
+        p.SetAnimation(PoseStates.Jump);
+        Assert.Equal(plays, p.actionAnimator.PlayCount);
+        Assert.True(p.actionAnimator.StateTime > 0f);
+    }
 }
