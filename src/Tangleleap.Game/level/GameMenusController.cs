@@ -141,7 +141,8 @@ public partial class GameMenusController : Component
         Engine.GetOrAddSystem<AudioSystem>().MasterVolume = DataManager.SoundOff ? 0f : 1f;
         UpdateScoreText(gm.score, true);
         UpdateCoinsText(gm.coins, true);
-        UpdateGemText(gm.gems);
+        // Directly, not through the gem hook: nothing changed, the HUD only shows the balance it starts with.
+        SetText(GemText, "x" + Number(gm.gems));
     }
 
     protected override void Update()

@@ -20,8 +20,11 @@ internal static class FlowTestKit
         return player;
     }
 
-    /// <summary>A small hand-made map every flow test plays, whatever level number it plays as.</summary>
-    public const string FixtureMap = "Maps/level1.tmx";
+    /// <summary>
+    /// The plain map every flow test plays, whatever level number it plays as: flat ground and the player, nothing
+    /// else, so that the tests see the level flow and not the level's content.
+    /// </summary>
+    public static string FixtureMap { get; } = Path.Combine(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, "tests", "Tangleleap.Tests", "Level", "FlowPlain.tmx");
 
     /// <summary>The level scene on the fixture map, playing as <paramref name="level"/>.</summary>
     public static LevelHarness At(int level, Action<Platform.Storage.MemorySettingsStore>? seed = null) =>
