@@ -66,14 +66,15 @@ public static class LevelScreens
         c.CoinsText = bar.Text("CoinsText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 428, 0, 160, 60).Get<UIText>();
         bar.Image("GemIcon", S("icon_gem"), raycastTarget: false).At(Anchor.MiddleLeft, 600, 0, 40, 40);
         c.GemText = bar.Text("GemText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 648, 0, 160, 60).Get<UIText>();
-        bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -250, 0, 40, 40);
-        c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -150, 0, 140, 60).Get<UIText>();
+        // Right-anchored elements are placed by their right edges.
+        bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
+        c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
         bar.Button("ButtonPause", null, c.PauseGame, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
 
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
         fire.Image("Icon", S("icon_weapon"), raycastTarget: false).At(Anchor.MiddleLeft, 20, 0, 32, 32);
-        fire.Text("Text", "= 1 coin", 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 130, 0, 160, 40);
+        fire.Text("Text", "= 1 coin", 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40);
         c.panelCoinFire = fire;
 
         var hurry = hud.Child("HurryUpGUI", stretch: false).At(Anchor.MiddleCenter, 0, 150, 900, 120);
@@ -82,14 +83,19 @@ public static class LevelScreens
 
         var controls = hud.Empty("ControlsGUI");
         c.ControlsGUI = controls;
-        var pad = controls.Image("DPad", S("dpad")).At(Anchor.LowerLeft, 150, 150, 240, 240);
-        pad.Add<DPadTouchController>();
-        var ab = controls.Child("ABButtons", stretch: false).At(Anchor.LowerRight, -190, 130, 340, 200);
+        var pad = controls.Image("DPad", S("dpad")).At(Anchor.LowerLeft, 30, 30, 240, 240);
+        var dpad = pad.Add<DPadTouchController>();
+        dpad.normalSprite = S("dpad");
+        dpad.leftArrow = S("dpad_left");
+        dpad.rightArrow = S("dpad_right");
+        var ab = controls.Child("ABButtons", stretch: false).At(Anchor.LowerRight, -30, 30, 340, 200);
         var abMain = ab.Add<ABButtonsController>();
-        var a = ab.Image("A_Button", S("button_a")).At(Anchor.MiddleLeft, 80, -30, 140, 140).Group();
-        var b = ab.Image("B_Button", S("button_b")).At(Anchor.MiddleRight, -80, 30, 140, 140).Group();
+        var a = ab.Image("A_Button", S("button_a")).At(Anchor.LowerLeft, 0, 0, 140, 140).Group();
+        var b = ab.Image("B_Button", S("button_b")).At(Anchor.UpperRight, 0, 0, 140, 140).Group();
         abMain.A_Button = a;
         abMain.B_Button = b;
+        abMain.A_Sprites = new[] { S("button_a"), S("button_a_pressed") };
+        abMain.B_Sprites = new[] { S("button_b"), S("button_b_pressed") };
         var aClick = a.Add<AB_ButtonClick>();
         aClick.AButton = true;
         aClick.AB_ButtonMain = abMain;

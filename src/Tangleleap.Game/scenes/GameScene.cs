@@ -53,14 +53,27 @@ public static class GameScene
         // 2. The main camera: it follows the player, and carries the two scenery layers.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>().OrthographicSize = CameraSize;
-        cameraObject.AddComponent<Rig>();
-        cameraObject.AddComponent<CameraFollowPlayer>();
-        AddByName(cameraObject, "Tangleleap.World.CameraBoundary, Tangleleap.Game");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        // The view scrolls sideways only; the map's rows fill its height. It starts at the map's left edge, and the
+        // bottom bound is the one the boss view raises.
+        var rig = cameraObject.AddComponent<Rig>();
+        rig.FollowVertical = false;
+        rig.UseLeftBoundary = true;
+        rig.LeftBoundary = 0f;
+        rig.UseBottomBoundary = true;
+        rig.BottomBoundary = -CameraSize;
+        var follow = cameraObject.AddComponent<CameraFollowPlayer>();
         var background = cameraObject.AddComponent<GameBackground>();
         background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
         background.foreground = Layer(cameraObject, "Foreground", SortingLayers.BackgroundFar, 19f);
         background.UseArtSet();
+        // Both pictures cover the whole view, however wide the screen is.
+        var view = new Vector2(camera.Aspect * CameraSize * 2f, CameraSize * 2f);
+        background.background.DrawSize = view;
+        background.foreground.DrawSize = view;
+        follow.background1 = background.background.GameObject;
+        follow.background2 = background.foreground.GameObject;
 
         // 3. Helpers of the level.
         var objects = new GameObject("ObjectManager");
@@ -68,7 +81,7 @@ public static class GameScene
 
         var fps = Ui.Canvas("FPS", sortOrder: 100);
         var fpsText = fps.Text("FPSText", "", 20, Color.White, Anchor.UpperLeft).At(Anchor.UpperLeft, 10, -80, 240, 30);
-        AddByName(fpsText, "Tangleleap.Level.FPSScript, Tangleleap.Game");
+        fpsText.Add<FPSScript>();
         fps.Active(ShowFps);
 
         // 4. The map loader builds the level (and the player) from the map.
@@ -155,11 +168,5 @@ public static class GameScene
         var sr = go.AddComponent<SpriteRenderer>();
         sr.SortingLayer = sortingLayer;
         return sr;
-    }
-
-    // For components of the parts still being built: they join the scene as soon as their type exists.
-    private static void AddByName(GameObject go, string typeName)
-    {
-        if (Type.GetType(typeName) is { } type && typeof(Component).IsAssignableFrom(type)) go.AddComponent(type);
     }
 }
