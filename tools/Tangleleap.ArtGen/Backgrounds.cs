@@ -250,6 +250,7 @@ public static class Backgrounds
                 Trees(c, 3, 520, Rgba.Lerp(p.Far, p.Near, 0.55), 14, 26);
                 Haze(c, 480, 620, p.Haze, 0.0, 0.2);
                 Trees(c, 4, 600, p.Near, 11, 38);
+                Haze(c, 0, H, p.Haze, 0.12, 0.12);
                 break;
             }
             case 1: // desert ruins: heat haze, far mesas, pyramids, dunes with broken columns
@@ -539,17 +540,40 @@ public static class Backgrounds
         switch (kind)
         {
             case 0: case 2: case 7:
-                for (int i = 0; i < 10; i++)
                 {
-                    double x = i * W / 10.0 + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
-                    for (int k = -1; k <= 1; k++) c.Flat(Mask.Ellipse(c, x + k * W, H + 10, r, r * 1.1), kind == 7 ? Pal.White.WithA(230) : dark);
+                    var bushes = new Mask(W, H);
+                    for (int i = 0; i < 10; i++)
+                    {
+                        double x = i * W / 10.0 + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
+                        for (int k = -1; k <= 1; k++) bushes.Or(Mask.Ellipse(c, x + k * W, H + 10, r, r * 1.1));
+                    }
+                    if (kind == 7) c.Flat(bushes, Pal.White.WithA(230));
+                    else
+                    {
+                        // leafy clumps: the dark body with lighter scalloped tops along the rim
+                        c.Flat(bushes, dark);
+                        foreach (var (x, y) in bushes.Points())
+                        {
+                            bool nearTop = !bushes[x, y - 4];
+                            if (nearTop && !bushes[x, y - 1]) c.Put(x, y, Rgba.Lerp(rim, Pal.White, 0.1));
+                            else if (nearTop && Canvas.Dither(x, y) < 0.5) c.Put(x, y, rim);
+                            else if (((x / 9) + (y / 7)) % 5 == 0 && Canvas.Dither(x, y) < 0.25) c.Put(x, y, rim);
+                        }
+                    }
                 }
                 if (kind == 0)
                     for (int i = 0; i < 8; i++)
                     {
-                        double x = i * 128 + 40;
-                        for (int y = 0; y < 60 + Pal.Rand(5, i) * 120; y++) c.Disc(x + Math.Sin(y * 0.06 + i) * 5, y, 2.5, dark);
-                        for (int y = 10; y < 60 + Pal.Rand(5, i) * 120; y += 22) c.Flat(Mask.Ellipse(c, x + Math.Sin(y * 0.06 + i) * 5 + 7, y, 8, 4), rim);
+                        double x = i * 128 + 40, len = 60 + Pal.Rand(5, i) * 120;
+                        for (int y = 0; y < len; y++) { double vx = x + Math.Sin(y * 0.06 + i) * 5; c.Disc(vx, y, 1.6, dark); c.Put((int)(vx - 1), y, rim); }
+                        for (int y = 8, side = i % 2 * 2 - 1; y < len; y += 13, side = -side)
+                        {
+                            double vx = x + Math.Sin(y * 0.06 + i) * 5;
+                            var leaf = Mask.Poly(c, (vx, y), (vx + side * 6, y - 3), (vx + side * 12, y + 1), (vx + side * 6, y + 4));
+                            c.Flat(leaf, rim);
+                            c.Line(vx, y, vx + side * 10, y + 1, dark);
+                        }
+                        c.Flat(Mask.Poly(c, (x + Math.Sin(len * 0.06 + i) * 5 - 5, len - 2), (x + Math.Sin(len * 0.06 + i) * 5 + 5, len - 2), (x + Math.Sin(len * 0.06 + i) * 5, len + 10)), rim);
                     }
                 break;
             case 1: case 3:
@@ -561,8 +585,20 @@ public static class Backgrounds
                 for (int i = 0; i < 6; i++)
                 {
                     double x = i * W / 6.0 + 60;
-                    if (kind == 1) { c.Flat(Mask.RoundRect(c, (int)x, 560, 28, 160, 0), dark); c.Flat(Mask.RoundRect(c, (int)x - 8, 552, 44, 14, 2), dark); }
-                    else c.Flat(Mask.Poly(c, (x - 30, 720), (x - 4, 600), (x + 8, 650), (x + 30, 720)), dark);
+                    if (kind == 1)
+                    {
+                        int xi = (int)x, top = 560 + (i % 3) * 24;
+                        c.Flat(Mask.RoundRect(c, xi, top, 28, H - top, 0), dark);
+                        c.Rect(xi + 3, top + 2, 3, H - top, rim); c.Rect(xi + 12, top + 2, 1, H - top, Rgba.Lerp(dark, Pal.Ink, 0.3));
+                        if (i % 2 == 0) { c.Flat(Mask.RoundRect(c, xi - 8, top - 8, 44, 14, 2), dark); c.Rect(xi - 6, top - 6, 40, 2, rim); }
+                        else c.Flat(Mask.Poly(c, (xi, top), (xi + 9, top - 10), (xi + 16, top - 3), (xi + 28, top - 14), (xi + 28, top + 2), (xi, top + 2)), dark);
+                    }
+                    else
+                    {
+                        c.Flat(Mask.Poly(c, (x - 30, 720), (x - 4, 600), (x + 8, 650), (x + 30, 720)), dark);
+                        c.Line(x - 4, 601, x + 8, 650, Rgba.Hex("#c0482a"));
+                        c.Line(x + 8, 651, x + 29, 719, Rgba.Hex("#8a3a2a"));
+                    }
                 }
                 break;
             case 4: case 5:
