@@ -44,6 +44,19 @@ public sealed class PhysicsBench : IBenchmark
         var (us, bytes) = Measure.Loop(steps, () => engine.Tick(dt), warmup: 200);
         Console.WriteLine($"step (tick of one physics step): {us:F1} µs, {bytes:F0} B allocated per step, {world.ContactPairCount} contact pairs");
 
+        // The queries a character makes each step: a ground box under its feet, a point and a ray ahead.
+        engine.MakeCurrent();
+        var hits = new List<Collider2D>(16);
+        var (qus, qbytes) = Measure.Loop(steps, () =>
+        {
+            hits.Clear();
+            Physics2D.OverlapBox(new Vector2(40.5f, 0.05f), new Vector2(0.8f, 0.2f), 0f, hits);
+            Physics2D.OverlapBox(new Vector2(40.5f, 0.05f), new Vector2(0.8f, 0.2f), 30f);
+            Physics2D.OverlapPoint(new Vector2(40.5f, -0.5f));
+            Physics2D.Raycast(new Vector2(40.5f, 0.5f), new Vector2(1f, -0.2f), 20f);
+        }, warmup: 200);
+        Console.WriteLine($"  queries (2 box overlaps, a point, a ray): {qus:F2} µs, {qbytes:F0} B");
+
         var (aus, abytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
         Console.WriteLine($"  of which the Aether world step alone: {aus:F1} µs, {abytes:F0} B");
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;

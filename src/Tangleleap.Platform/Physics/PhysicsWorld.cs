@@ -2,6 +2,7 @@ using Tangleleap.Platform.Core;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
@@ -300,7 +301,10 @@ public sealed class PhysicsWorld : EngineSystem
         if (other.Body == ownBody) return true;
         if (!LayersCollide(self.GameObject.Layer, oc.GameObject.Layer)) return true;
         other.Body.GetTransform(out var xfOther);
-        if (!Collision.TestOverlap(self.Fixture.Shape, 0, other.Shape, 0, ref _queryTransform, ref xfOther)) return true;
+        bool overlap = self.Fixture.Shape is PolygonShape pa && other.Shape is PolygonShape pb
+            ? ShapeOverlap.Test(pa, ref _queryTransform, pb, ref xfOther)
+            : Collision.TestOverlap(self.Fixture.Shape, 0, other.Shape, 0, ref _queryTransform, ref xfOther);
+        if (!overlap) return true;
         Touch(self, oc, true, out _);
         return true;
     }
