@@ -24,6 +24,12 @@ public class FlowEndToEndTests
         Assert.False(player.isDead);
         Assert.True(player.time < startTime, "the level timer ran during play");
         Assert.True(h.Manager.score > 0);
+        Assert.All(Platform.Core.GameObject.FindObjectsOfType<Tangleleap.World.CheckpointLook>(),
+            c => Assert.True(c.reached, "the checkpoint on the way is touched, jumped past or not"));
+        Assert.True(h.Manager.coins > 0);
+        Assert.Equal(h.Manager.coins, h.Game.Store.GetInt("COINS", -1));
+        int gems = h.Manager.gems;
+        Assert.True(gems > 0, "stomped walkers leave gems");
 
         // The buttons wait for the score count-up; then Next goes on to level 2 with a fresh run.
         Assert.True(h.RunUntil(() => h.Menus.buttonNext!.IsInteractable(), 1000), "the level-complete buttons become usable");
@@ -32,5 +38,7 @@ public class FlowEndToEndTests
         Assert.Equal(2, h.Manager.CurrentLevel);
         Assert.Equal(0, h.Manager.score);
         Assert.True(h.IsShown(h.Menus.BoostingGUI));
+        Assert.Equal(gems, h.Game.Store.GetInt("Gem", -1));
+        Assert.NotEqual("", h.Game.Store.GetString("Achievement", ""));
     }
 }
