@@ -84,13 +84,24 @@ internal sealed class HostSession
         if (_options.Screenshot is not null && path == _options.Screenshot) QuitRequested = true;
     }
 
-    public void RecordFrameTime(double ms) => _frameTimes.Add(ms);
+    public void RecordFrameTime(double ms)
+    {
+        _frameTimes.Add(ms);
+        _allocations.Frame();
+    }
+
+    private readonly AllocationMeter _allocations = new(warmUpFrames: 120);
+
+    /// <summary>Bytes allocated per frame on the frame loop's thread after the warm-up.</summary>
+    public AllocationMeter Allocations => _allocations;
 
     /// <summary>Writes the state dump and frame times the command line asked for.</summary>
     public void WriteOutputs((int Width, int Height)? window, bool? audioAvailable)
     {
         if (_options.FrameTimes is { } ft)
             File.WriteAllLines(ft, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
+        if (_options.AllocReport is { } report)
+            File.WriteAllText(report, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }));
         if (_options.DumpState is not { } dump) return;
         var audio = _engine.GetSystem<AudioSystem>();
         var state = new Dictionary<string, object?>
@@ -106,6 +117,7 @@ internal sealed class HostSession
             ["window"] = window is { } w ? new[] { w.Width, w.Height } : null,
             ["backgroundCount"] = _backgroundCount,
             ["firstFrameMs"] = FirstFrameMs,
+            ["allocatedBytesPerFrame"] = _allocations.Frames > 0 ? _allocations.MeanBytes : null,
             ["screenshot"] = LastScreenshot,
             ["errors"] = _engine.Log.History.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message).ToArray(),
             ["game"] = GameStateProbe?.Invoke(),
