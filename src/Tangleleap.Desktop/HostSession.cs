@@ -55,7 +55,9 @@ internal sealed class HostSession
     public void AfterFrame()
     {
         Frames++;
-        foreach (var k in _engine.Input.HeldKeys) _keysSeen.Add(k);
+        var input = _engine.Input;
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (input.GetKey((Key)k)) _keysSeen.Add((Key)k);
         if (_options.Screenshot is { } shot && !_scriptedScreenshotDone && Frames >= _options.AfterFrames)
         {
             _scriptedScreenshotDone = true;
