@@ -1,53 +1,250 @@
+using Tangleleap.Foundation;
+using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Input;
+using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.UI;
+using Tangleleap.Progression;
+using Tangleleap.World;
 
 namespace Tangleleap.Level;
 
-/// <summary>The level scene's screens: the HUD during play, the panels, and the scene changes.</summary>
-public class GameMenusController : Component
+/// <summary>
+/// The level scene's screens: the HUD during play, the panels, and the scene changes. The screen objects are
+/// made by <see cref="LevelScreens"/> (the level scene's HUD and panel builder), which fills the fields below.
+/// </summary>
+/// <remarks>
+/// This file holds the fields, the lifecycle and the HUD; the start of play, pause, sound and the death panels are
+/// in GameMenusController.Flow.cs, the level end in GameMenusController.LevelEnd.cs, and the scene changes,
+/// tutorials and notifications in GameMenusController.Scenes.cs.
+/// </remarks>
+public partial class GameMenusController : Component
 {
+    // ---- screen objects ----
+    /// <summary>Root of all screens.</summary>
+    public GameObject? GUIS;
+    /// <summary>The HUD during play.</summary>
+    public GameObject? MainGUI;
+    /// <summary>The on-screen pad and buttons, inside the HUD.</summary>
+    public GameObject? ControlsGUI;
+    public GameObject? LoadingGUI;
+    public GameObject? PauseGUI;
+    public GameObject? GetReadyGUI;
+    /// <summary>Shared by the time-out and the game-over panel.</summary>
+    public GameObject? TimeoutGUI;
+    public GameObject? StoreGUI;
+    public GameObject? RateGUI;
+    public GameObject? LevelFinishGUI;
+    public GameObject? HurryUpGUI;
+    /// <summary>The level-start panel of every level but the first.</summary>
+    public GameObject? BoostingGUI;
+    /// <summary>The level-end free-coin bonus panel.</summary>
+    public GameObject? BonusGUI;
+    public GameObject? PanelRevive;
+    public GameObject? panelBossTutorial;
+    public GameObject? panelBossWarning;
+    public GameObject? panelGemTutorial;
+    public PanelMissionAchievementNotification? panelMissionAchievementNotification;
+    /// <summary>Shown while every shot costs coins.</summary>
+    public GameObject? panelCoinFire;
     /// <summary>The HUD's down button shown over pipe mouths.</summary>
     public GameObject? buttonDown;
+    public GameObject? PanelBonusCoinFinish;
+    public GameObject? levelCompleteNextLevelButton;
+    /// <summary>Shown instead of the level when its map could not be loaded.</summary>
+    public GameObject? MapErrorGUI;
 
+    // ---- texts ----
+    public UIText? PauseText;
+    public UIText? TimeoutText;
+    public UIText? LevelCompleteText;
+    public UIText? ScoreLevelFinishText;
+    public UIText? HighscoreText;
+    public UIText? ScoreText;
+    public UIText? TimeText;
+    public UIText? CoinsText;
+    public UIText? GemText;
+    public UIText? HurryUpText;
+    public UIText? textCoinCollect;
+    public UIText? MapErrorText;
+
+    // ---- buttons and icons ----
+    public UIButton? buttonRestart;
+    public UIButton? buttonMenu;
+    public UIButton? buttonNext;
+    public UIButton? buttonDoubleCoin;
+    public UIImage? iconSound;
+    public Sprite? spriteSoundOn;
+    public Sprite? spriteSoundOff;
+    /// <summary>The three star images of the level-complete panel.</summary>
+    public UIImage?[] LevelFinishStars = new UIImage?[3];
+    public Sprite? StarEnabledSprite;
+    /// <summary>Alert badges on the menu buttons of the panels.</summary>
+    public List<GameObject> iconAlertMenu = new();
+
+    // ---- state ----
     /// <summary>A panel that stops play is open.</summary>
     public bool GUIActive;
+    /// <summary>Coins awarded at level end for 1, 2 and 3 stars.</summary>
+    public int[] coinReward = { 30, 50, 70 };
+    /// <summary>The coin reward of the finished level as shown now.</summary>
+    public int coin;
+    /// <summary>The finished level was the last one.</summary>
+    public bool gameComplete;
+
+    /// <summary>Seconds of game time the hurry-up banner stays.</summary>
+    public const float HurryUpSeconds = 5f;
+
+    /// <summary>The scene's map loader, whose failure is shown on screen instead of the level.</summary>
+    public MapLoader? mapLoader;
+
+    private bool _mapErrorShown;
+    private Action? _wentToBackground;
+
+    protected override void Awake()
+    {
+        GameDelegate.onMissionCompleted += OnMissionCompleted;
+        GameDelegate.onAchievementCompleted += OnAchievementCompleted;
+        GameDelegate.onTimeRewardCompleted += OnTimeRewardCompleted;
+        _wentToBackground = OnWentToBackground;
+        Engine.App.WentToBackground += _wentToBackground;
+
+        Engine.App.KeepScreenAwake = true;
+        GameManager.Instance.gameMenusController = this;
+        Time.TimeScale = 1f;
+    }
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        SetActive(MainGUI, false);
+        // The overlay goes up first: the panel shown next takes it away when the level can start.
+        SetActive(LoadingGUI, true);
+        bool firstLevel = gm.CurrentLevel == 1;
+        SetActive(GetReadyGUI, firstLevel);
+        SetActive(BoostingGUI, !firstLevel);
+        gm.GameGUICanvas = MainGUI;
+        SetActive(StoreGUI, false);
+        SetActive(HurryUpGUI, false);
+        SetActive(RateGUI, false);
+
+        UpdateTimeText(StaticStrings.TimeForLevel);
+        SetText(PauseText, StaticStrings.pauseText);
+        SetText(TimeoutText, StaticStrings.timeoutText);
+        SetText(LevelCompleteText, StaticStrings.levelCompleteText);
+        SetText(ScoreLevelFinishText, StaticStrings.scoreLevelCompleteText);
+        SetText(HurryUpText, StaticStrings.hurryUpText);
+        SetText(HighscoreText, StaticStrings.highscoreText);
+        SetActive(HighscoreText?.GameObject, false);
+
+        // A muted player stays muted across scene loads: the master volume follows the stored switch.
+        Engine.GetOrAddSystem<AudioSystem>().MasterVolume = DataManager.SoundOff ? 0f : 1f;
+        UpdateScoreText(gm.score, true);
+        UpdateCoinsText(gm.coins, true);
+        // Directly, not through the gem hook: nothing changed, the HUD only shows the balance it starts with.
+        SetText(GemText, "x" + Number(gm.gems));
+    }
+
+    protected override void Update()
+    {
+        var player = GameManager.Instance.playerController;
+        if (panelCoinFire is not null && player is not null)
+        {
+            bool show = player.lifes < GameConst.LIFE_POWER;
+            if (panelCoinFire.ActiveSelf != show) panelCoinFire.SetActive(show);
+        }
+        if (!_mapErrorShown && mapLoader is { LoadError: { } error }) ShowMapError(error);
+        if (Engine.Input.GetKeyDown(Key.Escape)) OnEscape();
+    }
+
+    protected override void OnDisable()
+    {
+        DataManager.NumberGem = GameManager.Instance.gems;
+        if (AchievementCounter.HasInstance) AchievementCounter.Instance.SaveAchievementData();
+        if (MissionCounter.HasInstance) MissionCounter.Instance.SaveData();
+    }
+
+    protected override void OnDestroy()
+    {
+        GameDelegate.onMissionCompleted -= OnMissionCompleted;
+        GameDelegate.onAchievementCompleted -= OnAchievementCompleted;
+        GameDelegate.onTimeRewardCompleted -= OnTimeRewardCompleted;
+        if (_wentToBackground is not null) Engine.App.WentToBackground -= _wentToBackground;
+        if (ReferenceEquals(GameManager.Instance.gameMenusController, this)) Engine.App.KeepScreenAwake = false;
+    }
 
     // ---- HUD ----
-    public void UpdateScoreText(int score, bool reset) { }
-    public void UpdateCoinsText(int coins, bool reset) { }
-    /// <summary>Shows "x" + the gem balance. Virtual so tests can watch it.</summary>
-    public virtual void UpdateGemText(int gems) { }
-    public void UpdateTimeText(int time) { }
-    public void ShowHurryUpText() { }
-    public void ShowNotEnoughCoin() { }
-    public void HideMainGUI() { }
-    public void HideGUIS() { }
-    public void ShowGUIS() { }
-    public void ShowControlsGUI() { }
 
-    // ---- flow ----
-    public void StartGame() { }
-    public void PauseGame() { }
-    public void ResumeGame() { }
-    public void ShowStoreGUI() { }
-    public void ChangeSound() { }
-    public void ShowRevive(bool isTimeOut) { }
-    public void TimeoutShow() { }
-    public void GameOverShow() { }
-    public void LevelBonusShow(bool gameComplete) { }
-    public void CloseBonus() { }
-    public void LevelFinishShow() { }
-    public void UpdateCoinCollect(int stars) { }
-    public void UpdateLevelFinishStars(int star) { }
-    public void UpdateLevelFinishScoreText(int score) { }
-    public void ShowLevelFinishHighScoreText() { }
-    public void UpdateLevelFinishHighScoreText(string text) { }
-    public void EnableLevelFinishButtons() { }
-    public void OnClickDoubleCoin() { }
-    public void ShowPanelGemTutorial() { }
-    public void HidePanelGemTutorial() { }
-    public void ShowPanelBossTutorial() { }
-    public void HidePanelBossTutorial() { }
-    public void RestartLevel() { }
-    public void LoadNextLevel() { }
-    public void GoToMenu() { }
+    public void UpdateScoreText(int score, bool reset)
+    {
+        var gm = GameManager.Instance;
+        gm.score = reset ? score : gm.score + score;
+        SetText(ScoreText, StaticStrings.scoreText + " " + Number(gm.score));
+    }
+
+    public void UpdateCoinsText(int coins, bool reset)
+    {
+        var gm = GameManager.Instance;
+        gm.coins = reset ? coins : gm.coins + coins;
+        SetText(CoinsText, "x" + Number(gm.coins));
+    }
+
+    /// <summary>Shows "x" + the gem balance. Virtual so tests can watch it.</summary>
+    public virtual void UpdateGemText(int gems) => SetText(GemText, "x" + Number(GameManager.Instance.gems));
+
+    public void UpdateTimeText(int time) => SetText(TimeText, Number(time));
+
+    public void ShowHurryUpText()
+    {
+        SetActive(HurryUpGUI, true);
+        CancelInvoke(nameof(HideHurryUp));
+        Invoke(nameof(HideHurryUp), HurryUpSeconds);
+    }
+
+    public void HideHurryUp() => SetActive(HurryUpGUI, false);
+
+    /// <summary>The coins text flashes red and large, back to its own colour and size in 0.2 s.</summary>
+    public void ShowNotEnoughCoin()
+    {
+        if (CoinsText is null) return;
+        var text = CoinsText;
+        Platform.Tweening.Tweens.Kill(text);
+        var normal = _coinsColor ??= text.Color;
+        text.Color = new Color(1, 0, 0, 1);
+        Platform.Tweening.Tweens.To(text, () => text.Color, c => text.Color = c, normal, 0.2f).SetUpdate(true);
+        var t = text.Transform;
+        t.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1f);
+        Platform.Tweening.Tweens.To(text, () => t.LocalScale, s => t.LocalScale = s, System.Numerics.Vector3.One, 0.2f).SetUpdate(true);
+    }
+
+    private Color? _coinsColor;
+
+    public void HideMainGUI() => SetActive(MainGUI, false);
+    public void HideGUIS() => SetActive(GUIS, false);
+    public void ShowGUIS() => SetActive(GUIS, true);
+
+    /// <summary>The HUD comes back (not while the revive offer is open), with the on-screen controls if they are enabled.</summary>
+    public void ShowControlsGUI()
+    {
+        if (PanelRevive is { ActiveInHierarchy: true }) return;
+        SetActive(MainGUI, true);
+        if (!OnScreenControlsEnabled) SetActive(ControlsGUI, false);
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Whether a screen object is shown now.</summary>
+    public static bool IsShown(GameObject? go) => go is { ActiveInHierarchy: true };
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go is not null && go.ActiveSelf != active) go.SetActive(active);
+    }
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text is not null) text.Text = value;
+    }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

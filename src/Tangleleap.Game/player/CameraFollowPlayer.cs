@@ -1,13 +1,171 @@
+using System.Numerics;
+using Tangleleap.Foundation;
+using Tangleleap.Level;
+using Tangleleap.Platform.CameraRig;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Player;
 
-/// <summary>On the main camera: tells the camera rig what to follow and keeps the view inside the level bounds.</summary>
+/// <summary>
+/// On the main camera, next to its <see cref="Camera"/> and <see cref="CameraRig"/>: tells the rig what to follow,
+/// keeps the view's width in <see cref="GameManager.cameraWidth"/>, sets the rig's left and right boundaries from the
+/// level bounds, zooms in for a bonus area narrower than the view and out for the boss arena. With
+/// <see cref="isActive"/> and <see cref="followObject"/> set it also follows the character by itself.
+/// </summary>
+/// <remarks>
+/// Scene wiring: <see cref="proCam2D"/> (found on the object when not set), <see cref="background1"/> and
+/// <see cref="background2"/> (the two background layers scaled with the zoom; optional). The scene's start
+/// half-height is expected to be <see cref="GameConst.CAM_SIZE"/>.
+/// </remarks>
 public class CameraFollowPlayer : Component
 {
-    public void SetPlayer(GameObject? player) { }
-    public void EnterBonus() { }
-    public void ExitBonus() { }
-    public void ShowCamBoss() { }
-    public void ResetCamBoundary() { }
+    public CameraRig? proCam2D;
+    public GameObject? followedObject;
+    public GameObject? background1;
+    public GameObject? background2;
+    public bool followObject;
+    public bool isActive;
+
+    public float aspect;
+    public float orthographicSize;
+    public float screenWidth;
+    public float screenHeight;
+    public float lastXPos;
+
+    /// <summary>How much the bottom boundary rises in the boss view.</summary>
+    public const float BossBottomRise = 3f;
+    public const float BossViewY = -0.5f;
+
+    private Camera _camera = null!;
+
+    public Camera Camera => _camera;
+
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>() ?? throw new InvalidOperationException("CameraFollowPlayer needs a Camera on its object");
+        proCam2D ??= GetComponent<CameraRig>();
+        aspect = _camera.Aspect;
+        orthographicSize = _camera.OrthographicSize;
+        screenWidth = aspect * orthographicSize * 2f;
+        screenHeight = orthographicSize * 2f;
+        GameManager.Instance.cameraWidth = screenWidth;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(screenWidth / 2f, p.Y, p.Z);
+        GameManager.Instance.mapBoundsMin = 0f;
+        lastXPos = -100f;
+    }
+
+    /// <summary>Follows <paramref name="player"/>; with none, the rig stops following anything.</summary>
+    public void SetPlayer(GameObject? player)
+    {
+        followedObject = player;
+        if (proCam2D is null) return;
+        if (player is not null) proCam2D.AddCameraTarget(player.Transform, 1f, 1f, 0f, Vector2.Zero);
+        else proCam2D.RemoveAllCameraTargets();
+    }
+
+    /// <summary>The left boundary follows the one-way scrolling bound.</summary>
+    public void SetLeftBoundary(float x)
+    {
+        if (proCam2D is null) return;
+        proCam2D.UseLeftBoundary = true;
+        proCam2D.LeftBoundary = x;
+    }
+
+    public void EnterBonus()
+    {
+        var gm = GameManager.Instance;
+        float w = gm.mapBoundsMax - gm.mapBoundsMin;
+        if (screenWidth > w)
+        {
+            float size = w / aspect * 0.5f;
+            SetSize(size);
+            var p = Transform.Position;
+            Transform.Position = new Vector3(gm.mapBoundsMin + screenWidth * 0.5f, size, p.Z);
+            Recompute(size);
+        }
+        ApplyBounds(gm);
+    }
+
+    public void ExitBonus()
+    {
+        var gm = GameManager.Instance;
+        if (_camera.OrthographicSize < GameConst.CAM_SIZE)
+        {
+            SetSize(GameConst.CAM_SIZE);
+            Transform.Position = new Vector3(0f, 0f, Transform.Position.Z);
+            ScaleBackgrounds(1f);
+            Recompute(GameConst.CAM_SIZE);
+        }
+        ApplyBounds(gm);
+    }
+
+    public void ShowCamBoss()
+    {
+        var gm = GameManager.Instance;
+        screenWidth = GameConst.BOSS_CAM_WIDTH;
+        screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;
+        orthographicSize = screenHeight * 0.5f;
+        SetSize(orthographicSize);
+        gm.cameraWidth = screenWidth;
+        gm.mapBoundsMin = gm.mapBoundsMax - screenWidth;
+        ScaleBackgrounds(orthographicSize / GameConst.CAM_SIZE);
+        if (proCam2D is not null)
+        {
+            SetLeftBoundary(gm.mapBoundsMin);
+            proCam2D.BottomBoundary += BossBottomRise;
+        }
+        var p = Transform.Position;
+        Transform.Position = new Vector3(gm.mapBoundsMin + screenWidth * 0.5f, BossViewY, p.Z);
+        gm.playerController?.ShowBoss();
+    }
+
+    /// <summary>Applies the level bounds to the rig again (after a revive); the zoom stays as it is.</summary>
+    public void ResetCamBoundary() => ApplyBounds(GameManager.Instance);
+
+    private void ApplyBounds(GameManager gm)
+    {
+        if (proCam2D is null) return;
+        SetLeftBoundary(gm.mapBoundsMin);
+        proCam2D.UseRightBoundary = true;
+        proCam2D.RightBoundary = gm.mapBoundsMax;
+        proCam2D.Reset();
+    }
+
+    // The rig's reset restores its start size: the zoomed size becomes that size, so a reset keeps the zoom.
+    private void SetSize(float size)
+    {
+        _camera.OrthographicSize = size;
+        if (proCam2D is not null) proCam2D.StartSize = size;
+    }
+
+    private void Recompute(float size)
+    {
+        orthographicSize = size;
+        screenWidth = size * aspect * 2f;
+        screenHeight = 2f * size;
+        GameManager.Instance.cameraWidth = screenWidth;
+    }
+
+    private void ScaleBackgrounds(float factor)
+    {
+        var s = new Vector3(factor, factor, 1f);
+        if (background1 is not null) background1.Transform.LocalScale = s;
+        if (background2 is not null) background2.Transform.LocalScale = s;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isActive || Time.TimeScale == 0f || followedObject is null || !followObject) return;
+        var gm = GameManager.Instance;
+        float lo = gm.mapBoundsMin + screenWidth / 2f;
+        float hi = gm.mapBoundsMax - screenWidth / 2f;
+        float x = followedObject.Transform.Position.X;
+        if (x > hi) x = hi;
+        if (x < lo) x = lo;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(x, p.Y, p.Z);
+        lastXPos = x;
+    }
 }

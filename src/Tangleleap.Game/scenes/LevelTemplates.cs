@@ -1,9 +1,463 @@
+using System.Numerics;
+using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Physics;
+using Tangleleap.Platform.Rendering;
+using Tangleleap.World;
 
 namespace Tangleleap.Scenes;
 
 /// <summary>Every template the map loader instantiates except the player (see README.md for the paths).</summary>
+/// <remarks>
+/// <para>Where a template sits relative to its map object: grid things (coins, blocks, pipe mouths) take the map
+/// point as the top-left corner of their cell and are drawn in it; standing things (enemies, the checkpoint,
+/// trampolines) take it as the point under their feet.</para>
+/// <para>Templates of kinds whose behaviour comes later (the enemy kinds other than the five walkers, bosses,
+/// platforms, trampolines, ice blocks, and the blocks' hits) carry their look, collider, tag and data
+/// fields and otherwise stand still; <see cref="InertPaths"/> lists them.</para>
+/// </remarks>
 public static class LevelTemplates
 {
-    public static void Register(Engine engine) { }
+    /// <summary>Templates that look and collide right but do nothing yet.</summary>
+    public static readonly IReadOnlyList<string> InertPaths = new[]
+    {
+        "Level/BonusBlock", "Level/HiddenBlock", "Level/DestroyBlock", "Level/DestroyBlockNight", "Level/StandBlock",
+        "Level/Trampoline",
+        "Level/Enemies/Frog", "Level/Enemies/Spider", "Level/Enemies/Bird", "Level/Enemies/VerticalBird",
+        "Level/Enemies/Bee", "Level/Enemies/Chain", "Level/Enemies/ChainLong", "Level/Enemies/Fireball",
+        "Level/Enemies/Saw", "Level/Enemies/FlyingFish", "Level/Enemies/FallingBlock", "Level/Enemies/SeaBomb",
+        "Level/Enemies/SeaFish", "Level/Enemies/Octopus", "Level/Enemies/Cactus", "Level/Enemies/Cannon",
+        "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
+        "Level/Bosses/Boss5", "Level/Bosses/Boss6", "Level/Bosses/Boss7", "Level/Bosses/Boss8",
+        "Level/Platforms/Vertical", "Level/Platforms/Horizontal", "Level/Platforms/Gravity", "Level/Platforms/Joint",
+        "Level/Platforms/ZigZag", "Level/Platforms/Quad", "Level/Platforms/VerticalMultiple",
+    };
+
+    // Distances fixed by the level-end walk and the flag art: the pole stands on the ground at y −7 when its
+    // object is at 1.8, and the character walks 14.6 right from 1.5 left of the pole into the castle door.
+    private const float PoleGroundDepth = 8.8f;
+    private const float CastleDoorX = 13.1f;
+    private const float PipeDescent = 4f;
+    private static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
+
+    private static SpriteLibrary _sprites = new();
+
+    public static void Register(Engine engine)
+    {
+        _sprites = SpriteLibrary.LoadFolder(engine.ResourcesRoot, engine.Log);
+        var t = engine.Templates;
+
+        t.Register("Level/Physics", BuildPhysics);
+        t.Register("Level/EnemyObstacle", () => Area("EnemyObstacle", "EnemyObstacle", Vector2.One, Vector2.Zero));
+        t.Register("Level/Trap", () => Area("Trap", "Trap", Vector2.One, Vector2.Zero));
+        t.Register("Level/BonusCloudsExit", () => Area("BonusCloudsExit", "BonusCloudsExit", Vector2.One, Vector2.Zero));
+        t.Register("Level/Coin", BuildCoin);
+        t.Register("Level/BonusBlock", BuildBonusBlock);
+        t.Register("Level/HiddenBlock", BuildHiddenBlock);
+        t.Register("Level/DestroyBlock", () => BuildBrick("DestroyBlock", new[] { "brick0", "brick1", "brick2", "brick3" }));
+        t.Register("Level/DestroyBlockNight", () => BuildBrick("DestroyBlockNight", new[] { "brick_night" }));
+        t.Register("Level/StandBlock", () => SolidCell("StandBlock", "ice_block_0"));
+        t.Register("Level/Trampoline", BuildTrampoline);
+        t.Register("Level/Checkpoint", BuildCheckpoint);
+        t.Register("Level/BonusEnter", () => BuildPipeMouth("BonusEnter"));
+        t.Register("Level/BonusExit", () => BuildPipeMouth("BonusExit"));
+        t.Register("Level/LevelFinish", BuildLevelFinish);
+        t.Register("Level/Gem", BuildGem);
+
+        RegisterWalkers(t);
+        RegisterInertEnemies(t);
+        for (int n = 1; n <= 8; n++)
+        {
+            int boss = n;
+            t.Register($"Level/Bosses/Boss{boss}", () => BuildBoss(boss));
+        }
+        RegisterPlatforms(t);
+    }
+
+    // ---- the five walkers ----
+
+    private static void RegisterWalkers(TemplateCatalog t)
+    {
+        t.Register("Level/Enemies/Worm", () => Enemy("Worm", "worm", e =>
+        {
+            e.movementVelocity = 3.5f;
+            e.animationSpeed = 0.12f;
+            e.dieSprites = Sprites("worm_flat");
+        }, 4));
+        t.Register("Level/Enemies/Snail", () => Enemy("Snail", "snail", e =>
+        {
+            e.movementVelocity = 2.5f;
+            e.animationSpeed = 0.2f;
+            e.lifes = 2;
+            e.canSlide = true;
+            e.pauseEnemyWhenLifesCount = 1;
+            e.dieSprites = Sprites("snail_die");
+        }, 2));
+        t.Register("Level/Enemies/Turtle", () => Enemy("Turtle", "turtle", e =>
+        {
+            e.movementVelocity = 3f;
+            e.animationSpeed = 0.18f;
+            e.lifes = 2;
+            e.canSlide = true;
+            e.pauseEnemyWhenLifesCount = 1;
+            e.dieSprites = Sprites("turtle_shell_0");
+        }, 2));
+        t.Register("Level/Enemies/Hedgehog", () => Enemy("Hedgehog", "hedgehog", e =>
+        {
+            e.movementVelocity = 3f;
+            e.animationSpeed = 0.15f;
+            e.isKillableByStomp = false;
+            e.dieSprites = Sprites("hedgehog_die");
+        }, 2));
+        t.Register("Level/Enemies/Crab", () => Enemy("Crab", "crab", e =>
+        {
+            e.movementVelocity = 4f;
+            e.animationSpeed = 0.15f;
+            e.dieSprites = Sprites("crab_flat");
+        }, 2));
+    }
+
+    // ---- kinds whose behaviour comes later: they stand where the map puts them ----
+
+    private static void RegisterInertEnemies(TemplateCatalog t)
+    {
+        (string Path, string Sprite, bool Floats)[] kinds =
+        {
+            ("Frog", "frog_walk_0", false), ("Spider", "spider_walk_0", true), ("Bird", "bird_walk_0", true),
+            ("VerticalBird", "vertical_bird_walk_0", true), ("Bee", "bee_walk_0", true), ("Chain", "chain_ball_0", true),
+            ("ChainLong", "chain_long_ball_0", true), ("Fireball", "fireball_0", true), ("Saw", "saw_0", true),
+            ("FlyingFish", "flying_fish_walk_0", true), ("FallingBlock", "falling_block", true),
+            ("SeaBomb", "sea_bomb_0", true), ("SeaFish", "sea_fish_walk_0", true), ("Octopus", "octopus_walk_0", true),
+            ("Cactus", "cactus_walk_0", true), ("Cannon", "snowman_idle", false),
+        };
+        foreach (var (path, sprite, floats) in kinds)
+        {
+            var (p, s, f) = (path, sprite, floats);
+            t.Register($"Level/Enemies/{p}", () => Enemy(p, null, e =>
+            {
+                e.isKinematic = f;
+                e.walkSprites = new List<Sprite>();
+                e.dieSprites = new List<Sprite>();
+                if (p is "Chain" or "ChainLong" or "Fireball" or "Saw") { e.isKillable = false; e.isKillableByStomp = false; }
+            }, 0, s));
+        }
+    }
+
+    private static GameObject BuildBoss(int n) => Enemy($"Boss{n}", null, e =>
+    {
+        e.isBoss = true;
+        e.lifes = 3;
+        e.movementVelocity = 3f;
+        e.firstBulletKill = false;
+        e.flipAfterDieByBullet = false;
+        e.animateWhenDecreaseLife = true;
+        e.isKillableWhenPlayerProtectedByStar = true;
+        e.dieSprites = Sprites($"boss{n}_die_0", $"boss{n}_die_1");
+    }, 0, $"boss{n}_walk_0");
+
+    /// <summary>An enemy: solid body on the enemy layer, its sprite standing on the object's point, and a contact area.</summary>
+    private static GameObject Enemy(string name, string? kind, Action<EnemyControllerBase> setUp, int walkFrames, string? stillSprite = null)
+    {
+        var go = new GameObject(name) { Tag = "Enemy", Layer = WorldLayers.Enemy };
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingLayer = SortingLayers.Enemies;
+        var first = Get(kind is null ? stillSprite! : kind + "_walk_0");
+        sr.Sprite = first;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.FreezeRotation = true;
+        var size = first.WorldSize;
+        var box = go.AddComponent<BoxCollider2D>();
+        // A little narrower than the picture so that enemies fit between blocks and turn at walls cleanly.
+        box.Size = new Vector2(MathF.Max(0.5f, size.X * 0.8f), MathF.Max(0.5f, size.Y * 0.9f));
+        box.Offset = new Vector2(0f, box.Size.Y * 0.5f + first.WorldSize.Y * -first.Pivot.Y);
+        box.Material = new PhysicsMaterial(0f, 0f);
+        var e = go.AddComponent<EnemyControllerBase>();
+        e.adjustYPos = 0.02f;
+        if (kind is not null)
+        {
+            var walk = new List<Sprite>(walkFrames);
+            for (int i = 0; i < walkFrames; i++) walk.Add(Get($"{kind}_walk_{i}"));
+            e.walkSprites = walk;
+        }
+        setUp(e);
+
+        var area = new GameObject("Trigger");
+        area.Transform.SetParent(go.Transform, false);
+        var areaBox = area.AddComponent<BoxCollider2D>();
+        areaBox.IsTrigger = true;
+        areaBox.Size = box.Size;
+        areaBox.Offset = box.Offset;
+        var trigger = area.AddComponent<EnemyTriggerController>();
+        trigger.enemy = go;
+        trigger.collider = areaBox;
+        return go;
+    }
+
+    // ---- props ----
+
+    private static GameObject BuildPhysics()
+    {
+        var go = new GameObject("Physics") { Tag = "Physics" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = Vector2.One;
+        box.Offset = new Vector2(0.5f, -0.5f);
+        var pco = go.AddComponent<PhysicsColliderObject>();
+        pco.coll = box;
+        pco.leftEnemyObstacle = Marker(go, "LeftObstacle");
+        pco.rightEnemyObstacle = Marker(go, "RightObstacle");
+        return go;
+    }
+
+    private static GameObject Marker(GameObject parent, string name)
+    {
+        var m = new GameObject(name) { Tag = "EnemyObstacle" };
+        m.Transform.SetParent(parent.Transform, false);
+        var box = m.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        // Wider than a unit: the markers of two boxes that join (one unit apart) overlap and cancel.
+        box.Size = new Vector2(1.1f, 1f);
+        m.AddComponent<EnemyObstacle>();
+        return m;
+    }
+
+    /// <summary>An invisible trigger area sized by the map.</summary>
+    private static GameObject Area(string name, string tag, Vector2 size, Vector2 offset)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Offset = offset;
+        return go;
+    }
+
+    private static GameObject BuildCoin()
+    {
+        var go = new GameObject("Coin") { Tag = "Coin" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(0.7f, 0.8f);
+        box.Offset = new Vector2(0.5f, -0.5f);
+        var look = Picture(go, "Sprite", "coin_0", CellCentre, SortingLayers.Items);
+        Animate(look, "coin_spin");
+        return go;
+    }
+
+    private static GameObject SolidCell(string name, string sprite)
+    {
+        var go = new GameObject(name) { Tag = "Physics" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = Vector2.One;
+        box.Offset = new Vector2(0.5f, -0.5f);
+        Picture(go, "Sprite", sprite, CellCentre, SortingLayers.Items);
+        return go;
+    }
+
+    private static GameObject BuildBonusBlock()
+    {
+        var go = SolidCell("BonusBlock", "bonus_block_0");
+        var block = go.AddComponent<Block_Bonus>();
+        block.child = go.Transform.Find("Sprite")!.GameObject;
+        block.emptySprite = Get("bonus_block_used");
+        Animate(block.child.GetComponent<SpriteRenderer>()!, "bonus_block_shimmer");
+        return go;
+    }
+
+    private static GameObject BuildHiddenBlock()
+    {
+        // Not solid until it is revealed: its edges (a solid box) wait switched off.
+        var go = new GameObject("HiddenBlock");
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = Vector2.One;
+        box.Offset = new Vector2(0.5f, -0.5f);
+        var look = Picture(go, "Sprite", "hidden_block", CellCentre, SortingLayers.Items);
+        look.Enabled = false;
+        var block = go.AddComponent<Block_Bonus_Hidden>();
+        block.child = look.GameObject;
+        block.emptySprite = Get("bonus_block_used");
+        var edges = new GameObject("Edges") { Tag = "Physics" };
+        edges.Transform.SetParent(go.Transform, false);
+        var edgeBox = edges.AddComponent<BoxCollider2D>();
+        edgeBox.Size = Vector2.One;
+        edgeBox.Offset = new Vector2(0.5f, -0.5f);
+        edges.SetActive(false);
+        block.edges = edges;
+        var detectors = new GameObject("NearDetectors");
+        detectors.Transform.SetParent(go.Transform, false);
+        detectors.SetActive(false);
+        block.nearDetectors = detectors;
+        return go;
+    }
+
+    private static GameObject BuildBrick(string name, string[] sets)
+    {
+        var go = SolidCell(name, sets[0]);
+        var brick = go.AddComponent<DestroyBlock>();
+        brick.child = go.Transform.Find("Sprite")!.GameObject;
+        foreach (var s in sets)
+        {
+            brick.normalSprites.Add(Get(s));
+            brick.bonusSprites.Add(Get(s + "_used"));
+            brick.destroyedSprites.Add(Get(s + "_piece"));
+        }
+        return go;
+    }
+
+    private static GameObject BuildTrampoline()
+    {
+        var go = new GameObject("Trampoline") { Tag = "Physics" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 0.8f);
+        box.Offset = new Vector2(0.5f, 0.4f);
+        Picture(go, "Sprite", "trampoline_0", new Vector3(0.5f, 0f, 0f), SortingLayers.Items);
+        return go;
+    }
+
+    private static GameObject BuildCheckpoint()
+    {
+        var go = new GameObject("Checkpoint") { Tag = "Checkpoint" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(1f, 3f);
+        box.Offset = new Vector2(0.5f, 1.5f);
+        var look = Picture(go, "Sprite", "checkpoint_inactive", new Vector3(0.5f, 0f, 0f), SortingLayers.Items);
+        var cp = go.AddComponent<CheckpointLook>();
+        cp.area = box;
+        cp.look = look;
+        cp.inactive = Get("checkpoint_inactive");
+        cp.active = Get("checkpoint_active");
+        return go;
+    }
+
+    /// <summary>
+    /// The mouth of a pipe two cells wide: a trigger just above its top where the character stands, and the pipe's
+    /// front drawn over the character so that a descent of four units disappears into it.
+    /// </summary>
+    private static GameObject BuildPipeMouth(string tag)
+    {
+        var go = Area(tag, tag, new Vector2(1.4f, 0.6f), new Vector2(1f, 0.3f));
+        var front = new GameObject("Front");
+        front.Transform.SetParent(go.Transform, false);
+        AddTile(front, 67, new Vector3(0.5f, -0.5f, 0f));
+        AddTile(front, 68, new Vector3(1.5f, -0.5f, 0f));
+        for (int row = 1; row <= (int)PipeDescent + 1; row++)
+        {
+            AddTile(front, 15, new Vector3(0.5f, -0.5f - row, 0f));
+            AddTile(front, 16, new Vector3(1.5f, -0.5f - row, 0f));
+        }
+        return go;
+    }
+
+    private static void AddTile(GameObject parent, int gid, Vector3 local)
+    {
+        var go = new GameObject($"Tile{gid}");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var sr = go.AddComponent<SpriteRenderer>();
+        int index = gid - 1;
+        sr.Sprite = new Sprite($"tile_{gid}", "Tilesets/tiles.png", index % 26 * 32, index / 26 * 32, 32, 32, 32f, new Vector2(0.5f, 0.5f));
+        sr.SortingLayer = SortingLayers.Foreground;
+    }
+
+    private static GameObject BuildLevelFinish()
+    {
+        var go = new GameObject("LevelFinish") { Tag = "FinishFlag" };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(0.5f, 11f);
+        box.Offset = new Vector2(0f, 5.5f - PoleGroundDepth);
+        Picture(go, "Pole", "flag_pole", Vector3.Zero, SortingLayers.Items);
+
+        var flag = Picture(go, "WavingFlag", "flag_wave_0", new Vector3(-1.7f, 1.8f, 0f), SortingLayers.Items);
+        Animate(flag, "flag_wave");
+
+        var label = new GameObject("FinishScoreText");
+        label.Transform.SetParent(go.Transform, false);
+        label.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        label.AddComponent<WorldLabel>().Color = new Color(1f, 1f, 1f, 0f);
+
+        Picture(go, "Castle", "castle", new Vector3(CastleDoorX, -PoleGroundDepth, 0f), SortingLayers.Default);
+        return go;
+    }
+
+    private static GameObject BuildGem()
+    {
+        var go = new GameObject("Gem");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Get("gem_0");
+        sr.SortingLayer = SortingLayers.Effects;
+        Animate(sr, "gem_shine");
+        go.AddComponent<AutoDisable>().timeDiable = 0.8f;
+        return go;
+    }
+
+    // ---- platforms ----
+
+    private static void RegisterPlatforms(TemplateCatalog t)
+    {
+        t.Register("Level/Platforms/Vertical", () => Platform("Vertical", "platform_3"));
+        t.Register("Level/Platforms/Horizontal", () =>
+        {
+            var go = Platform("Horizontal", "platform_3");
+            go.AddComponent<MovingPlatformHorizontal>().rigid = go.GetComponent<Rigidbody2D>();
+            return go;
+        });
+        t.Register("Level/Platforms/Gravity", () => Platform("Gravity", "platform_stone_2"));
+        t.Register("Level/Platforms/Joint", () => Platform("Joint", "platform_3"));
+        t.Register("Level/Platforms/ZigZag", () => Platform("ZigZag", "platform_2"));
+        t.Register("Level/Platforms/VerticalMultiple", () => Platform("VerticalMultiple", "platform_3"));
+        t.Register("Level/Platforms/Quad", () =>
+        {
+            var go = new GameObject("Quad");
+            Picture(go, "Wheel", "wheel", Vector3.Zero, SortingLayers.Default);
+            Picture(go, "Hub", "wheel_hub", Vector3.Zero, SortingLayers.Default);
+            return go;
+        });
+    }
+
+    /// <summary>A platform: a kinematic solid body the size of its picture, hanging from the object's point.</summary>
+    private static GameObject Platform(string name, string sprite)
+    {
+        var go = new GameObject(name) { Tag = "Physics" };
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var look = Get(sprite);
+        var size = look.WorldSize;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.Offset = new Vector2(size.X * 0.5f, -size.Y * 0.5f);
+        Picture(go, "Sprite", sprite, new Vector3(size.X * 0.5f, -size.Y * 0.5f, 0f), SortingLayers.Items);
+        return go;
+    }
+
+    // ---- helpers ----
+
+    private static SpriteRenderer Picture(GameObject parent, string name, string sprite, Vector3 local, int sortingLayer)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Get(sprite);
+        sr.SortingLayer = sortingLayer;
+        return sr;
+    }
+
+    private static void Animate(SpriteRenderer renderer, string clip)
+    {
+        if (_sprites.GetAnimation(clip) is not { } animation) return;
+        var animator = renderer.GameObject.AddComponent<Animator>();
+        animator.AddState(clip, animation);
+    }
+
+    private static List<Sprite> Sprites(params string[] names)
+    {
+        var list = new List<Sprite>(names.Length);
+        foreach (var n in names) list.Add(Get(n));
+        return list;
+    }
+
+    /// <summary>A sprite of the art set, or a plain box in its place when the art lacks it.</summary>
+    private static Sprite Get(string name) => _sprites.Get(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
 }

@@ -1,0 +1,167 @@
+using Tangleleap.Foundation;
+using Tangleleap.Platform.Audio;
+using Tangleleap.Platform.Core;
+
+namespace Tangleleap.Level;
+
+// Start of play, pause and resume, the sound switch and the death panels.
+public partial class GameMenusController
+{
+    // Kept in fields so that a switched-off feature is a plain branch, not unreachable code.
+    private static readonly bool OnScreenControlsEnabled = StaticStrings.EnableOnScreenControls;
+
+    private bool _playStarted;
+
+    /// <summary>Play has begun: the start panel and, on the first start ever, the gem tutorial are behind.</summary>
+    public bool PlayStarted => _playStarted;
+
+    /// <summary>
+    /// Starts play; the very first start ever shows the gem tutorial first, and play begins when it is closed.
+    /// Later calls (a second start panel, a late banner) change nothing.
+    /// </summary>
+    public void StartGame()
+    {
+        if (_playStarted || _mapErrorShown) return;
+        if (DataManager.ShowGemTutorial == 0)
+        {
+            DataManager.ShowGemTutorial = 1;
+            ShowPanelGemTutorial();
+            return;
+        }
+        BeginPlay();
+    }
+
+    private void BeginPlay()
+    {
+        _playStarted = true;
+        Time.TimeScale = 1f;
+        ShowControlsGUI();
+        var gm = GameManager.Instance;
+        // Play runs from here in every level (the first level has no start panel to say so), which the
+        // automatic pause on going to the background relies on.
+        gm.gameStarted = true;
+        // The first level has no start panel to start its music; the level's own track plays unless one already does.
+        if (gm.MusicManager is { } music && !music.audioSource.IsPlaying) music.PlayMainClip();
+        gm.playerController?.startTimer();
+    }
+
+    /// <summary>Pauses play: not while the game is already stopped or the level end runs.</summary>
+    public void PauseGame()
+    {
+        if (Time.TimeScale == 0f) return;
+        var gm = GameManager.Instance;
+        if (gm.playerController is { levelFinished: true }) return;
+        gm.MusicManager?.MuteMusic(true);
+        GUIActive = true;
+        Time.TimeScale = 0f;
+        HideMainGUI();
+        SetActive(PauseGUI, true);
+        ShowSoundIcon();
+    }
+
+    public void ResumeGame()
+    {
+        GameManager.Instance.MusicManager?.MuteMusic(false);
+        GUIActive = false;
+        Time.TimeScale = 1f;
+        ShowControlsGUI();
+        SetActive(PauseGUI, false);
+        SetActive(StoreGUI, false);
+    }
+
+    /// <summary>The in-level shop (its content arrives with the shop); closed through <see cref="ResumeGame"/>.</summary>
+    public void ShowStoreGUI()
+    {
+        GameManager.Instance.MusicManager?.MuteMusic(true);
+        Time.TimeScale = 0f;
+        GUIActive = true;
+        SetActive(StoreGUI, true);
+    }
+
+    /// <summary>The sound switch. The stored "SOUND_ENABLED" holds 1 while the sound is off.</summary>
+    public void ChangeSound()
+    {
+        var audio = Engine.GetOrAddSystem<AudioSystem>();
+        if (DataManager.SoundOff)
+        {
+            audio.MasterVolume = 1f;
+            DataManager.SoundOff = false;
+        }
+        else
+        {
+            audio.MasterVolume = 0f;
+            DataManager.SoundOff = true;
+        }
+        ShowSoundIcon();
+    }
+
+    private void ShowSoundIcon()
+    {
+        if (iconSound is not null) iconSound.Sprite = DataManager.SoundOff ? spriteSoundOff : spriteSoundOn;
+    }
+
+    private void OnWentToBackground()
+    {
+        if (!GUIActive && GameManager.Instance.gameStarted) PauseGame();
+    }
+
+    // Escape (and the gamepad's Start, which the host maps to it) toggles the pause panel during play.
+    private void OnEscape()
+    {
+        if (IsShown(PauseGUI) || IsShown(StoreGUI))
+        {
+            ResumeGame();
+            return;
+        }
+        if (!GUIActive && _playStarted && GameManager.Instance.gameStarted) PauseGame();
+    }
+
+    // ---- death panels ----
+
+    /// <summary>The revive offer after a death with a checkpoint behind and revives left.</summary>
+    public void ShowRevive(bool isTimeOut)
+    {
+        // Nothing may pause play over the offer; the revive or the closing ends it.
+        GUIActive = true;
+        SetActive(PanelRevive, true);
+        PanelRevive?.GetComponent<PanelRevive>()?.Init(isTimeOut);
+    }
+
+    /// <summary>The revive offer was taken: the HUD comes back and play goes on.</summary>
+    public void OnRevived()
+    {
+        SetActive(PanelRevive, false);
+        GUIActive = false;
+        Time.TimeScale = 1f;
+        ShowControlsGUI();
+    }
+
+    /// <summary>The revive offer was turned down: the time-out or the game-over panel opens.</summary>
+    public void OnReviveDeclined(bool isTimeOut)
+    {
+        SetActive(PanelRevive, false);
+        if (isTimeOut) TimeoutShow();
+        else GameOverShow();
+    }
+
+    public void TimeoutShow() => ShowDeathPanel(StaticStrings.timeoutText);
+
+    public void GameOverShow() => ShowDeathPanel(StaticStrings.gameOverText);
+
+    private void ShowDeathPanel(string title)
+    {
+        GameManager.Instance.MusicManager?.MuteMusic(true);
+        GUIActive = true;
+        Time.TimeScale = 0f;
+        SetText(TimeoutText, title);
+        HideMainGUI();
+        SetActive(TimeoutGUI, true);
+        if (GameManager.Instance.gems >= GameConst.GEM_SPIN) ShowAlertBadges();
+    }
+
+    /// <summary>Shows every alert badge on the panels' menu buttons.</summary>
+    public void ShowAlertBadges()
+    {
+        foreach (var badge in iconAlertMenu) SetActive(badge, true);
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Tangleleap.Foundation;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.UI;
+using Tangleleap.Player;
+
+namespace Tangleleap.Level;
+
+/// <summary>The sprite library of an engine, loaded once from the resources folder and shared by the scenes.</summary>
+public sealed class SceneSprites : EngineSystem
+{
+    private SpriteLibrary? _library;
+
+    public SpriteLibrary Library => _library ??= SpriteLibrary.LoadFolder(Engine.ResourcesRoot, Engine.Log);
+
+    public static SpriteLibrary Of(Engine engine) => engine.GetOrAddSystem<SceneSprites>().Library;
+}
+
+/// <summary>
+/// Builds the level scene's HUD and panels (1280×720 canvas units) and hands every screen object, text and button to
+/// the <see cref="GameMenusController"/>, wiring the buttons to its operations. Panels start hidden; the controller's
+/// set-up decides which one shows first.
+/// </summary>
+public static class LevelScreens
+{
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.2f);
+    private static readonly Color Ink = new(0.15f, 0.12f, 0.1f);
+
+    public static void Build(GameMenusController c, SpriteLibrary sprites)
+    {
+        Sprite? S(string name) => sprites.Get(name);
+        var root = Ui.Canvas("GUIS", sortOrder: 10);
+        c.GUIS = root;
+
+        BuildHud(c, root, S);
+        BuildStartPanels(c, root, S);
+        BuildPause(c, root, S);
+        BuildTimeout(c, root, S);
+        BuildLevelFinish(c, root, S);
+        BuildPlaceholders(c, root, S);
+        BuildTutorials(c, root, S);
+        BuildNotification(c, root, S);
+
+        var loading = root.Panel("LoadingGUI", new Color(0.05f, 0.05f, 0.1f, 1f));
+        loading.Text("Text", StaticStrings.loadingText, 48, Color.White);
+        c.LoadingGUI = loading.Active(false);
+
+        var error = root.Panel("MapErrorGUI", new Color(0.08f, 0.02f, 0.02f, 0.95f));
+        c.MapErrorText = error.Text("Message", "", 30, Color.White).At(Anchor.MiddleCenter, 0, 80, 1100, 260).Get<UIText>();
+        var back = PanelButton(error, "ButtonMenu", "Back to menu", c.GoToMenu, S("button_orange")).At(Anchor.MiddleCenter, 0, -120, 360, 90);
+        PanelKeys.On(error, back.Get<UIButton>()!);
+        c.MapErrorGUI = error.Active(false);
+        LinkBanner(c);
+    }
+
+    private static void BuildHud(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var hud = root.Empty("MainGUI");
+        c.MainGUI = hud;
+
+        var bar = hud.Child("TopBar", stretch: false).At(Anchor.UpperCenter, 0, 0, 1280, 70);
+        c.ScoreText = bar.Text("ScoreText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 24, 0, 320, 60).Get<UIText>();
+        bar.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 380, 0, 40, 40);
+        c.CoinsText = bar.Text("CoinsText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 428, 0, 160, 60).Get<UIText>();
+        bar.Image("GemIcon", S("icon_gem"), raycastTarget: false).At(Anchor.MiddleLeft, 600, 0, 40, 40);
+        c.GemText = bar.Text("GemText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 648, 0, 160, 60).Get<UIText>();
+        // Right-anchored elements are placed by their right edges.
+        bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
+        c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
+        bar.Button("ButtonPause", null, c.PauseGame, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
+
+        // Shown while every shot costs coins.
+        var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
+        fire.Image("Icon", S("icon_weapon"), raycastTarget: false).At(Anchor.MiddleLeft, 20, 0, 32, 32);
+        fire.Text("Text", "= 1 coin", 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40);
+        c.panelCoinFire = fire;
+
+        var hurry = hud.Child("HurryUpGUI", stretch: false).At(Anchor.MiddleCenter, 0, 150, 900, 120);
+        c.HurryUpText = hurry.Text("HurryUpText", StaticStrings.hurryUpText, 72, new Color(1f, 0.3f, 0.2f)).Get<UIText>();
+        c.HurryUpGUI = hurry.Active(false);
+
+        var controls = hud.Empty("ControlsGUI");
+        c.ControlsGUI = controls;
+        var pad = controls.Image("DPad", S("dpad")).At(Anchor.LowerLeft, 30, 30, 240, 240);
+        var dpad = pad.Add<DPadTouchController>();
+        dpad.normalSprite = S("dpad");
+        dpad.leftArrow = S("dpad_left");
+        dpad.rightArrow = S("dpad_right");
+        var ab = controls.Child("ABButtons", stretch: false).At(Anchor.LowerRight, -30, 30, 340, 200);
+        var abMain = ab.Add<ABButtonsController>();
+        var a = ab.Image("A_Button", S("button_a")).At(Anchor.LowerLeft, 0, 0, 140, 140).Group();
+        var b = ab.Image("B_Button", S("button_b")).At(Anchor.UpperRight, 0, 0, 140, 140).Group();
+        abMain.A_Button = a;
+        abMain.B_Button = b;
+        abMain.A_Sprites = new[] { S("button_a"), S("button_a_pressed") };
+        abMain.B_Sprites = new[] { S("button_b"), S("button_b_pressed") };
+        var aClick = a.Add<AB_ButtonClick>();
+        aClick.AButton = true;
+        aClick.AB_ButtonMain = abMain;
+        var bClick = b.Add<AB_ButtonClick>();
+        bClick.AButton = false;
+        bClick.AB_ButtonMain = abMain;
+
+        // The player shows it over pipe mouths; pressing it goes down the pipe.
+        var down = controls.Button("buttonDown", "DOWN", () => GameManager.Instance.playerController?.Squat(), S("button_round"), labelSize: 24)
+            .At(Anchor.LowerCenter, 0, 90, 130, 130);
+        c.buttonDown = down.Active(false);
+    }
+
+    private static void BuildStartPanels(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var ready = root.Empty("GetReadyGUI");
+        var text = ready.Text("Text", StaticStrings.getReadyText, 96, Gold).At(Anchor.MiddleCenter, 0, 40, 1000, 160);
+        var banner = ready.Add<AnimateStartGame>();
+        banner.text = text.Get<UIText>();
+        c.GetReadyGUI = ready.Active(false);
+
+        var boost = root.Panel("BoostingGUI", Dim);
+        var box = boost.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 380);
+        var textLevel = box.Text("textLevel", "", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
+        var start = PanelButton(box, "buttonStart", "START", null, S("button_green")).At(Anchor.LowerCenter, 0, 70, 300, 96);
+        var panel = boost.Add<PanelBoost2Controller>();
+        panel.textLevel = textLevel.Get<UIText>();
+        panel.buttonStart = start.Get<UIButton>();
+        PanelKeys.On(boost, start.Get<UIButton>()!);
+        c.BoostingGUI = boost.Active(false);
+    }
+
+    private static void BuildPause(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var pause = root.Panel("PauseGUI", Dim);
+        var box = pause.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 620, 460);
+        c.PauseText = box.Text("PauseText", StaticStrings.pauseText, 60, Ink).At(Anchor.UpperCenter, 0, -50, 580, 90).Get<UIText>();
+        var resume = PanelButton(box, "ButtonResume", "RESUME", c.ResumeGame, S("button_green")).At(Anchor.MiddleCenter, 0, 20, 320, 84);
+        var restart = PanelButton(box, "ButtonRestart", "RESTART", c.RestartLevel, S("button_blue")).At(Anchor.LowerCenter, -150, 70, 240, 80);
+        var menu = PanelButton(box, "ButtonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, 150, 70, 240, 80);
+        AddBadge(c, menu, S);
+        var sound = box.Button("ButtonSound", null, c.ChangeSound, S("icon_sound_on")).At(Anchor.UpperRight, -50, -50, 64, 64);
+        c.iconSound = sound.Get<UIImage>();
+        c.spriteSoundOn = S("icon_sound_on");
+        c.spriteSoundOff = S("icon_sound_off");
+        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!);
+        c.PauseGUI = pause.Active(false);
+    }
+
+    private static void BuildTimeout(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var panel = root.Panel("TimeoutGUI", Dim);
+        var box = panel.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 620, 400);
+        c.TimeoutText = box.Text("TimeoutText", StaticStrings.timeoutText, 64, new Color(0.75f, 0.1f, 0.1f)).At(Anchor.UpperCenter, 0, -70, 580, 110).Get<UIText>();
+        var restart = PanelButton(box, "ButtonRestart", "RESTART", c.RestartLevel, S("button_green")).At(Anchor.LowerCenter, -150, 80, 260, 90);
+        var menu = PanelButton(box, "ButtonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, 150, 80, 260, 90);
+        AddBadge(c, menu, S);
+        PanelKeys.On(panel, restart.Get<UIButton>()!, menu.Get<UIButton>()!);
+        c.TimeoutGUI = panel.Active(false);
+    }
+
+    private static void BuildLevelFinish(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var panel = root.Panel("LevelFinishGUI", Dim);
+        var box = panel.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 760, 600);
+        c.LevelCompleteText = box.Text("LevelCompleteText", StaticStrings.levelCompleteText, 56, Ink).At(Anchor.UpperCenter, 0, -45, 700, 80).Get<UIText>();
+        c.StarEnabledSprite = S("icon_star");
+        for (int i = 0; i < 3; i++)
+        {
+            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -160, 110, 110);
+            c.LevelFinishStars[i] = star.Get<UIImage>();
+        }
+        // One star is the least a finished level earns, so the first one is lit from the start.
+        c.LevelFinishStars[0]!.Sprite = c.StarEnabledSprite;
+        c.ScoreLevelFinishText = box.Text("ScoreLevelFinishText", StaticStrings.scoreLevelCompleteText, 40, Ink).At(Anchor.MiddleCenter, 0, 40, 700, 60).Get<UIText>();
+        var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -10, 700, 50);
+        c.HighscoreText = high.Get<UIText>();
+        high.Active(false);
+        box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -70, 48, 48);
+        c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -70, 160, 60).Get<UIText>();
+        c.PanelBonusCoinFinish = box.Text("PanelBonusCoinFinish", "SKIN BONUS x2", 26, new Color(0.1f, 0.5f, 0.1f)).At(Anchor.MiddleCenter, 230, -70, 220, 50).Active(false);
+        var doubleCoin = PanelButton(box, "buttonDoubleCoin", "x3 COINS", c.OnClickDoubleCoin, S("button_green"));
+        doubleCoin.At(Anchor.MiddleCenter, 0, -140, 260, 70).Active(false);
+        c.buttonDoubleCoin = doubleCoin.Get<UIButton>();
+
+        var menu = PanelButton(box, "buttonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, -230, 60, 200, 84);
+        var restart = PanelButton(box, "buttonRestart", "RETRY", c.RestartLevel, S("button_blue")).At(Anchor.LowerCenter, 0, 60, 200, 84);
+        var next = PanelButton(box, "buttonNext", "NEXT", c.LoadNextLevel, S("button_green")).At(Anchor.LowerCenter, 230, 60, 200, 84);
+        AddBadge(c, menu, S);
+        c.buttonMenu = menu.Get<UIButton>();
+        c.buttonRestart = restart.Get<UIButton>();
+        c.buttonNext = next.Get<UIButton>();
+        c.levelCompleteNextLevelButton = next;
+        // Usable only once the score has counted up.
+        c.buttonMenu!.Interactable = false;
+        c.buttonRestart!.Interactable = false;
+        c.buttonNext!.Interactable = false;
+        PanelKeys.On(panel, c.buttonNext, c.buttonRestart, c.buttonMenu);
+        c.LevelFinishGUI = panel.Active(false);
+    }
+
+    private static void BuildPlaceholders(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        // The free-coin bonus at the level end (switched on by the remote configuration); for now it only goes on.
+        var bonus = root.Panel("BonusGUI", Dim);
+        var bonusBox = bonus.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 340);
+        bonusBox.Text("Title", "BONUS", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
+        var goOn = PanelButton(bonusBox, "buttonClose", "CONTINUE", c.CloseBonus, S("button_green")).At(Anchor.LowerCenter, 0, 60, 300, 90);
+        PanelKeys.On(bonus, goOn.Get<UIButton>()!);
+        c.BonusGUI = bonus.Active(false);
+
+        var store = root.Panel("StoreGUI", Dim);
+        var storeBox = store.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 340);
+        storeBox.Text("Title", "SHOP", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
+        var close = PanelButton(storeBox, "ButtonClose", "BACK", c.ResumeGame, S("button_orange")).At(Anchor.LowerCenter, 0, 60, 300, 90);
+        PanelKeys.On(store, close.Get<UIButton>()!);
+        c.StoreGUI = store.Active(false);
+
+        c.RateGUI = root.Empty("RateGUI").Active(false);
+
+        var revive = root.Panel("PanelRevive", Dim);
+        var reviveBox = revive.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 600, 400);
+        reviveBox.Text("Title", "REVIVE?", 60, Ink).At(Anchor.UpperCenter, 0, -50, 560, 90);
+        var left = reviveBox.Text("textNumberReviveLeft", "", 34, Ink).At(Anchor.MiddleCenter, 0, 20, 400, 60);
+        var free = PanelButton(reviveBox, "buttonFree", "REVIVE", null, S("button_green")).At(Anchor.LowerCenter, -140, 70, 240, 90);
+        var no = PanelButton(reviveBox, "buttonClose", "NO THANKS", null, S("button_orange")).At(Anchor.LowerCenter, 140, 70, 240, 90);
+        var panelRevive = revive.Add<PanelRevive>();
+        panelRevive.textNumberReviveLeft = left.Get<UIText>();
+        panelRevive.buttonFree = free.Get<UIButton>();
+        panelRevive.buttonClose = no.Get<UIButton>();
+        PanelKeys.On(revive, free.Get<UIButton>()!, no.Get<UIButton>()!);
+        c.PanelRevive = revive.Active(false);
+    }
+
+    private static void BuildTutorials(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var gem = root.Panel("panelGemTutorial", Dim);
+        var gemBox = gem.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 700, 400);
+        gemBox.Image("Icon", S("icon_gem"), raycastTarget: false).At(Anchor.UpperCenter, 0, -80, 80, 80);
+        gemBox.Text("Text", "Defeat enemies to collect gems.\nSpend them on the lucky spin!", 32, Ink).At(Anchor.MiddleCenter, 0, 0, 640, 120);
+        var ok = PanelButton(gemBox, "ButtonOk", "OK", c.HidePanelGemTutorial, S("button_green")).At(Anchor.LowerCenter, 0, 60, 240, 84);
+        PanelKeys.On(gem, ok.Get<UIButton>()!);
+        c.panelGemTutorial = gem.Active(false);
+
+        var boss = root.Panel("panelBossTutorial", Dim);
+        var bossBox = boss.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 700, 400);
+        bossBox.Text("Text", "Jump on the boss to hurt it.\nKeep away from its attacks!", 32, Ink).At(Anchor.MiddleCenter, 0, 40, 640, 160);
+        var bossOk = PanelButton(bossBox, "ButtonOk", "OK", c.HidePanelBossTutorial, S("button_green")).At(Anchor.LowerCenter, 0, 60, 240, 84);
+        PanelKeys.On(boss, bossOk.Get<UIButton>()!);
+        c.panelBossTutorial = boss.Active(false);
+
+        c.panelBossWarning = root.Text("panelBossWarning", "WARNING!", 96, new Color(1f, 0.2f, 0.1f)).At(Anchor.MiddleCenter, 0, 120, 900, 160).Active(false);
+    }
+
+    private static void BuildNotification(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
+        var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false).At(Anchor.UpperCenter, 0, -100, 560, 110);
+        var n = toast.Add<PanelMissionAchievementNotification>();
+        n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 60, 0, 70, 70).Get<UIImage>();
+        n.textLabel = toast.Text("textLabel", "", 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 330, -28, 440, 40).Get<UIText>();
+        n.textContent = toast.Text("textContent", "", 22, Ink, Anchor.MiddleLeft).At(Anchor.LowerLeft, 330, 30, 440, 50).Get<UIText>();
+        c.panelMissionAchievementNotification = n;
+        toast.Active(false);
+    }
+
+    /// <summary>Wires the get-ready banner to the loading overlay (both exist only at the end of the build).</summary>
+    public static void LinkBanner(GameMenusController c)
+    {
+        if (c.GetReadyGUI?.GetComponent<AnimateStartGame>() is { } banner) banner.loadingCanvas = c.LoadingGUI;
+    }
+
+    private static UIBuilder PanelButton(UIBuilder parent, string name, string label, Action? onClick, Sprite? sprite) =>
+        parent.Button(name, label, onClick, sprite, labelSize: 32, labelColor: Color.White);
+
+    private static void AddBadge(GameMenusController c, UIBuilder button, Func<string, Sprite?> S)
+    {
+        var badge = button.Image("iconAlertMenu", S("icon_badge_gold"), raycastTarget: false).At(Anchor.UpperRight, 0, 0, 36, 36).Active(false);
+        c.iconAlertMenu.Add(badge);
+    }
+}
+
+/// <summary>
+/// Keyboard use of a panel: the arrows choose one of its buttons (shown a little larger) and Enter presses it.
+/// Runs in every frame, also while the game is stopped.
+/// </summary>
+public sealed class PanelKeys : Component
+{
+    public UIButton[] buttons = Array.Empty<UIButton>();
+    public int selected;
+
+    private static readonly Vector3 Chosen = new(1.1f, 1.1f, 1f);
+
+    public static PanelKeys On(UIBuilder panel, params UIButton[] buttons)
+    {
+        var keys = panel.Add<PanelKeys>();
+        keys.buttons = buttons;
+        return keys;
+    }
+
+    protected override void OnEnable()
+    {
+        selected = 0;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (buttons.Length == 0) return;
+        var input = Engine.Input;
+        if (input.GetKeyDown(Platform.Input.Key.Right) || input.GetKeyDown(Platform.Input.Key.Down)) Move(1);
+        else if (input.GetKeyDown(Platform.Input.Key.Left) || input.GetKeyDown(Platform.Input.Key.Up)) Move(-1);
+        if (input.GetKeyDown(Platform.Input.Key.Enter))
+        {
+            var b = buttons[selected];
+            if (b.IsInteractable()) b.Press();
+        }
+    }
+
+    private void Move(int by)
+    {
+        selected = (selected + by + buttons.Length) % buttons.Length;
+        Show();
+    }
+
+    private void Show()
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            buttons[i].Transform.LocalScale = i == selected ? Chosen : Vector3.One;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Tangleleap.Level;
+using Rig = Tangleleap.Platform.CameraRig.CameraRig;
+using Tangleleap.Platform.Audio;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.UI;
+using Tangleleap.Player;
+using Tangleleap.World;
+
+namespace Tangleleap.Scenes;
+
+/// <summary>
+/// The level scene "GameScene": everything a level holds besides what its map brings, built in one place.
+/// </summary>
+/// <remarks>
+/// Order matters: objects wake in the order they are made, and the player (made by the map loader) expects the
+/// music player and the level flow controller to be registered in <see cref="GameManager"/> when it starts. So the
+/// music player and the screens come first, then the camera and the helpers, and the map loader last.
+/// </remarks>
+public static class GameScene
+{
+    public const string Name = GameMenusController.GameSceneName;
+
+    /// <summary>Orthographic half-height of the main camera (the map's top edge is at world y = this).</summary>
+    public const float CameraSize = 12f;
+
+    /// <summary>
+    /// A TMX file every load of the scene uses instead of the level's own map (hand-made maps, test fixtures);
+    /// null for the level's own. A path relative to the resources folder or absolute.
+    /// </summary>
+    public static string? MapFileOverride { get; set; }
+
+    /// <summary>Whether the frame-rate readout is shown (the host's debug switch).</summary>
+    public static bool ShowFps { get; set; }
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+
+    private static void Build(Engine engine)
+    {
+        var sprites = SceneSprites.Of(engine);
+
+        // 1. The music player and the level flow with its HUD and panels register before the player starts.
+        var music = new GameObject("GameMusicManager");
+        var source = music.AddComponent<AudioSource>();
+        source.Loop = true;
+        music.AddComponent<GameMusicManager>();
+
+        var flow = new GameObject("GameMenusController");
+        var menus = flow.AddComponent<GameMenusController>();
+        LevelScreens.Build(menus, sprites);
+
+        // 2. The main camera: it follows the player, and carries the two scenery layers.
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        // The view scrolls sideways only; the map's rows fill its height. It starts at the map's left edge, and the
+        // bottom bound is the one the boss view raises.
+        var rig = cameraObject.AddComponent<Rig>();
+        rig.FollowVertical = false;
+        rig.UseLeftBoundary = true;
+        rig.LeftBoundary = 0f;
+        rig.UseBottomBoundary = true;
+        rig.BottomBoundary = -CameraSize;
+        var follow = cameraObject.AddComponent<CameraFollowPlayer>();
+        var background = cameraObject.AddComponent<GameBackground>();
+        background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
+        background.foreground = Layer(cameraObject, "Foreground", SortingLayers.BackgroundFar, 19f);
+        background.UseArtSet();
+        // Both pictures cover the whole view, however wide the screen is.
+        var view = new Vector2(camera.Aspect * CameraSize * 2f, CameraSize * 2f);
+        background.background.DrawSize = view;
+        background.foreground.DrawSize = view;
+        follow.background1 = background.background.GameObject;
+        follow.background2 = background.foreground.GameObject;
+
+        // 3. Helpers of the level.
+        var objects = new GameObject("ObjectManager");
+        objects.AddComponent<ObjectManager>().gem = engine.Templates.TryGet("Level/Gem");
+
+        var fps = Ui.Canvas("FPS", sortOrder: 100);
+        var fpsText = fps.Text("FPSText", "", 20, Color.White, Anchor.UpperLeft).At(Anchor.UpperLeft, 10, -80, 240, 30);
+        fpsText.Add<FPSScript>();
+        fps.Active(ShowFps);
+
+        // 4. The map loader builds the level (and the player) from the map.
+        var loaderObject = new GameObject("MapLoader");
+        var loader = loaderObject.AddComponent<MapLoader>();
+        SetTemplates(loader, engine.Templates);
+        loader.isInitBound = true;
+        if (MapFileOverride is { } file)
+        {
+            // Every level plays the one map, so restarts and the next level stay on it.
+            loader.Maps = Enumerable.Repeat(file, MapLoader.LevelCount).ToList();
+        }
+        menus.mapLoader = loader;
+    }
+
+    /// <summary>The map loader's object templates from the catalogue (paths in scenes/README.md).</summary>
+    public static void SetTemplates(MapLoader m, TemplateCatalog t)
+    {
+        m.playerTemplate = t.TryGet(PlayerTemplate.Path);
+        m.physicsTemplate = t.TryGet("Level/Physics");
+        m.enemyObstacleTemplate = t.TryGet("Level/EnemyObstacle");
+        m.trapTemplate = t.TryGet("Level/Trap");
+        m.coinTemplate = t.TryGet("Level/Coin");
+        m.bonusBlockTemplate = t.TryGet("Level/BonusBlock");
+        m.hiddenBlockTemplate = t.TryGet("Level/HiddenBlock");
+        m.destroyBlockTemplate = t.TryGet("Level/DestroyBlock");
+        m.destroyBlockNightTemplate = t.TryGet("Level/DestroyBlockNight");
+        m.standBlockTemplate = t.TryGet("Level/StandBlock");
+        m.trampolineTemplate = t.TryGet("Level/Trampoline");
+        m.checkpointTemplate = t.TryGet("Level/Checkpoint");
+        m.bonusEnterTemplate = t.TryGet("Level/BonusEnter");
+        m.bonusExitTemplate = t.TryGet("Level/BonusExit");
+        m.bonusCloudsExitTemplate = t.TryGet("Level/BonusCloudsExit");
+        m.levelFinishTemplate = t.TryGet("Level/LevelFinish");
+
+        const string e = "Level/Enemies/";
+        m.mushroomTemplate = t.TryGet(e + "Worm");
+        m.snailTemplate = t.TryGet(e + "Snail");
+        m.turtleTemplate = t.TryGet(e + "Turtle");
+        m.frogTemplate = t.TryGet(e + "Frog");
+        m.hedgehogTemplate = t.TryGet(e + "Hedgehog");
+        m.spiderTemplate = t.TryGet(e + "Spider");
+        m.birdTemplate = t.TryGet(e + "Bird");
+        m.verticalBirdTemplate = t.TryGet(e + "VerticalBird");
+        m.beeTemplate = t.TryGet(e + "Bee");
+        m.chainTemplate = t.TryGet(e + "Chain");
+        m.chainLongTemplate = t.TryGet(e + "ChainLong");
+        m.fireballTemplate = t.TryGet(e + "Fireball");
+        m.sawTemplate = t.TryGet(e + "Saw");
+        m.flyingFishTemplate = t.TryGet(e + "FlyingFish");
+        m.fallingBlockTemplate = t.TryGet(e + "FallingBlock");
+        m.seaBombTemplate = t.TryGet(e + "SeaBomb");
+        m.seaFishTemplate = t.TryGet(e + "SeaFish");
+        m.octopusTemplate = t.TryGet(e + "Octopus");
+        m.crabTemplate = t.TryGet(e + "Crab");
+        m.cactusTemplate = t.TryGet(e + "Cactus");
+        m.cannonTemplate = t.TryGet(e + "Cannon");
+
+        const string b = "Level/Bosses/Boss";
+        m.boss1Template = t.TryGet(b + "1");
+        m.boss2Template = t.TryGet(b + "2");
+        m.boss3Template = t.TryGet(b + "3");
+        m.boss4Template = t.TryGet(b + "4");
+        m.boss5Template = t.TryGet(b + "5");
+        m.boss6Template = t.TryGet(b + "6");
+        m.boss7Template = t.TryGet(b + "7");
+        m.boss8Template = t.TryGet(b + "8");
+
+        const string p = "Level/Platforms/";
+        m.verticalPlatformTemplate = t.TryGet(p + "Vertical");
+        m.horizontalPlatformTemplate = t.TryGet(p + "Horizontal");
+        m.gravityPlatformTemplate = t.TryGet(p + "Gravity");
+        m.jointPlatformTemplate = t.TryGet(p + "Joint");
+        m.zigZagPlatformTemplate = t.TryGet(p + "ZigZag");
+        m.quadPlatformTemplate = t.TryGet(p + "Quad");
+        m.verticalMultiplePlatformTemplate = t.TryGet(p + "VerticalMultiple");
+    }
+
+    private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(camera.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, 0f, depth);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingLayer = sortingLayer;
+        return sr;
+    }
+}

@@ -1,0 +1,166 @@
+using Tangleleap.Foundation;
+using Tangleleap.Level;
+using Tangleleap.Platform.Input;
+using Tangleleap.Platform.UI;
+using Tangleleap.Progression;
+using Tangleleap.Scenes;
+
+namespace Tangleleap.Tests.Level;
+
+/// <summary>Restart, next level, back to the menu, the menu's level list, the unloadable map and the notifications.</summary>
+public class FlowSceneTests
+{
+    [Fact]
+    public void NextLevelLeavesTheLevelOneHigherAndTheScoreAtZero()
+    {
+        using var h = FlowTestKit.Playing(level: 4);
+        h.Menus.UpdateScoreText(1500, reset: false);
+        h.Manager.checkpointReached = true;
+        var old = h.Menus;
+
+        old.LoadNextLevel();
+        h.Steps(2);
+
+        Assert.NotSame(old, h.Menus);
+        Assert.Equal(5, h.Manager.CurrentLevel);
+        Assert.Equal(0, h.Manager.score);
+        Assert.False(h.Manager.checkpointReached);
+        Assert.Equal("Score: 0", h.Menus.ScoreText!.Text);
+        Assert.True(h.IsShown(h.Menus.BoostingGUI));
+    }
+
+    [Fact]
+    public void RestartAfterACheckpointStartsWithoutOne()
+    {
+        using var h = FlowTestKit.Playing(level: 3);
+        h.Manager.checkpointReached = true;
+        h.Manager.numberRevive = 1;
+        h.Manager.score = 700;
+
+        h.Menus.RestartLevel();
+        h.Steps(2);
+
+        Assert.Equal(3, h.Manager.CurrentLevel);
+        Assert.False(h.Manager.checkpointReached);
+        Assert.Equal(0, h.Manager.numberRevive);
+        Assert.Equal(0, h.Manager.score);
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void BackToTheMenuClearsTheRunAndTheMenuStartsAnUnlockedLevel()
+    {
+        using var h = FlowTestKit.Playing(level: 2, seed: s => s.SetInt("MAX_UNLOCKED_LVL", 3));
+        h.Manager.score = 900;
+        h.Menus.PauseGame();
+        h.Menus.GoToMenu();
+        h.Steps(2);
+        Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0, h.Manager.score);
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
+
+        var list = h.Engine.Objects.Select(o => o.GetComponent<MenuLevelList>()).First(l => l is not null)!;
+        Assert.Equal(80, list.buttons.Count);
+        Assert.True(list.buttons[2].IsInteractable());
+        Assert.False(list.buttons[3].IsInteractable());
+
+        list.Play(4); // locked: nothing happens
+        h.Steps(2);
+        Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
+
+        Assert.Equal(2, list.selected); // the highest unlocked level is chosen first
+        h.Tap(Key.Left);
+        h.Tap(Key.Enter);
+        h.Steps(2);
+        Assert.Equal("GameScene", h.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(2, h.Manager.CurrentLevel);
+    }
+
+    [Fact]
+    public void AMapThatFailedToLoadShowsItsMessageAndLeadsBackToTheMenu()
+    {
+        using var h = FlowTestKit.At(1, FlowTestKit.TutorialSeen);
+        h.Menus.ShowMapError("Maps/level_999.tmx: no such map");
+        h.Seconds(3f);
+
+        Assert.True(h.Menus.MapErrorShown);
+        Assert.Equal("MapErrorGUI", h.ShownPanel);
+        Assert.Contains("no such map", h.Menus.MapErrorText!.Text);
+        Assert.False(h.Menus.PlayStarted);
+        Assert.False(h.IsShown(h.Menus.GetReadyGUI));
+
+        h.Tap(Key.Enter);
+        h.Steps(2);
+        Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void ACompletedMissionShowsAToastAndTheBadgesAndTheHandlersLeaveWithTheScene()
+    {
+        using var h = FlowTestKit.Playing();
+        var toast = h.Menus.panelMissionAchievementNotification!;
+        GameDelegate.RaiseMissionCompleted(MISSION.KILL_ENEMY);
+
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal("MISSION COMPLETE", toast.textLabel!.Text);
+        Assert.Equal(MissionCounter.Instance.GetMissionData(MISSION.KILL_ENEMY)!.FormatContent(), toast.textContent!.Text);
+        Assert.All(h.Menus.iconAlertMenu, b => Assert.True(b.ActiveSelf));
+        h.Seconds(3f);
+        Assert.False(toast.GameObject.ActiveSelf);
+
+        GameDelegate.RaiseAchievementCompleted(ACHIEVEMENT.COLLECT_COIN);
+        Assert.Equal("ACHIEVEMENT", toast.textLabel.Text);
+
+        h.Menus.GoToMenu();
+        h.Steps(2);
+        GameDelegate.RaiseMissionCompleted(MISSION.KILL_ENEMY); // the old controller is gone and must not hear it
+        GameDelegate.RaiseTimeRewardCompleted();
+    }
+
+    [Fact]
+    public void LeavingTheLevelStoresTheGemBalance()
+    {
+        using var h = FlowTestKit.Playing();
+        h.Manager.gems = 17;
+        h.Menus.GoToMenu();
+        h.Steps(2);
+        Assert.Equal(17, h.Game.Store.GetInt("Gem", 0));
+    }
+
+    [Fact]
+    public void TheRevivePlaceholderCountsTheReviveOrOpensTheRightPanel()
+    {
+        using var h = FlowTestKit.Playing();
+        h.Menus.ShowRevive(isTimeOut: true);
+        var panel = h.Menus.PanelRevive!.GetComponent<PanelRevive>()!;
+        Assert.Equal("(2/2)", panel.textNumberReviveLeft!.Text);
+        h.Engine.App.NotifyWentToBackground(); // never a pause over the offer
+        Assert.False(h.IsShown(h.Menus.PauseGUI));
+        h.Engine.App.NotifyCameBack();
+
+        panel.buttonFree!.Press();
+        Assert.Equal(1, h.Manager.numberRevive);
+        Assert.False(h.IsShown(h.Menus.PanelRevive));
+        Assert.True(h.IsShown(h.Menus.MainGUI));
+
+        h.Menus.ShowRevive(isTimeOut: true);
+        Assert.Equal("(1/2)", panel.textNumberReviveLeft.Text);
+        panel.buttonClose!.Press();
+        Assert.True(h.IsShown(h.Menus.TimeoutGUI));
+        Assert.Equal("TIMEOUT", h.Menus.TimeoutText!.Text);
+    }
+
+    [Fact]
+    public void BootOpensTheMenuByDefaultAndALevelFromTheCommandLine()
+    {
+        using var game = new TestGame();
+        GameBoot.Register(game.Engine);
+        GameBoot.Start(game.Engine, null, null);
+        Assert.Equal("MenuScene", game.Engine.Scenes.ActiveSceneName);
+        GameBoot.Start(game.Engine, null, 7);
+        Assert.Equal("GameScene", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(7, GameManager.Instance.CurrentLevel);
+        GameBoot.Start(game.Engine, "Showcase", null);
+        Assert.Equal("Showcase", game.Engine.Scenes.ActiveSceneName);
+    }
+}

@@ -1,0 +1,235 @@
+#!/usr/bin/env python3
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx.
+
+Run from the repository root: python3 tools/maps/make_fixture_maps.py
+
+Conventions the templates expect (see scenes/LevelTemplates.cs):
+- 26 rows; the ground surface is the top of map row 19 (world y -7), the ground fills rows 19-25.
+- Grid things (coins, blocks, pipe mouths, physics boxes) use the top-left corner of their cells.
+- Standing things (player, enemies, checkpoint) use the point under their feet: y = the surface row.
+- Jumps stay inside the measured arc of the small form (apex about 5 units): gaps of at most 4 tiles,
+  steps of at most 3 tiles, blocks 4 tiles above the ground.
+"""
+import os
+
+H = 26
+T = 32
+SURFACE = 19
+
+# Tile ids (resources/Tilesets/tiles.json).
+TOP_L, TOP, TOP_R = 1, 2, 3
+FILL_L, FILL, FILL_R = 27, 28, 29
+PIPE_TL, PIPE_TR, PIPE_L, PIPE_R = 67, 68, 15, 16
+PLAT_L, PLAT_M, PLAT_R = 11, 12, 14
+CAVE_TOP, CAVE_FILL, STONE = 165, 166, 190
+BUSH_L, BUSH_R, TUFT = 161, 162, 211
+
+
+class Map:
+    def __init__(self, width):
+        self.w = width
+        self.ground = [[0] * width for _ in range(H)]
+        self.deco = [[0] * width for _ in range(H)]
+        self.layers = {}
+        self.next_id = 1
+
+    def obj(self, layer, x, y, w=1, h=1, **props):
+        self.layers.setdefault(layer, []).append((self.next_id, x, y, w, h, props))
+        self.next_id += 1
+
+    def ground_run(self, x0, x1, top=SURFACE, tiles=(TOP_L, TOP, TOP_R, FILL_L, FILL, FILL_R)):
+        tl, tm, tr, fl, fm, fr = tiles
+        for x in range(x0, x1):
+            edge = 0 if x == x0 else 2 if x == x1 - 1 else 1
+            self.ground[top][x] = (tl, tm, tr)[edge]
+            for y in range(top + 1, H):
+                self.ground[y][x] = (fl, fm, fr)[edge]
+        self.obj("physics", x0, top, x1 - x0, H - top)
+
+    def block_column(self, x, height, width=1):
+        top = SURFACE - height
+        for xx in range(x, x + width):
+            for y in range(top, SURFACE):
+                self.ground[y][xx] = STONE
+        self.obj("physics", x, top, width, height)
+
+    def pipe(self, x, height):
+        top = SURFACE - height
+        self.ground[top][x], self.ground[top][x + 1] = PIPE_TL, PIPE_TR
+        for y in range(top + 1, SURFACE):
+            self.ground[y][x], self.ground[y][x + 1] = PIPE_L, PIPE_R
+        self.obj("physics", x, top, 2, height)
+        return top
+
+    def platform(self, x, row, width):
+        for xx in range(x, x + width):
+            self.ground[row][xx] = PLAT_L if xx == x else PLAT_R if xx == x + width - 1 else PLAT_M
+        self.obj("physics", x, row, width, 1)
+
+    def coins(self, x0, row, count):
+        for i in range(count):
+            self.obj("coins", x0 + i, row)
+
+    def write(self, path):
+        out = ['<?xml version="1.0" encoding="UTF-8"?>',
+               f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
+               f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
+               f'nextlayerid="20" nextobjectid="{self.next_id}">',
+               ' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>']
+        lid = 1
+        for name, grid in (("background", self.deco), ("ground", self.ground)):
+            out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
+            out.append('  <data encoding="csv">')
+            rows = [",".join(str(v) for v in row) for row in grid]
+            out.append(",\n".join(rows))
+            out.append('  </data>')
+            out.append(' </layer>')
+            lid += 1
+        for name, objs in self.layers.items():
+            out.append(f' <objectgroup id="{lid}" name="{name}">')
+            lid += 1
+            for oid, x, y, w, h, props in objs:
+                line = f'  <object id="{oid}" x="{x * T:g}" y="{y * T:g}" width="{w * T:g}" height="{h * T:g}"'
+                if not props:
+                    out.append(line + '/>')
+                    continue
+                out.append(line + '>')
+                out.append('   <properties>')
+                for k, v in props.items():
+                    out.append(f'    <property name="{k}" value="{v}"/>')
+                out.append('   </properties>')
+                out.append('  </object>')
+            out.append(' </objectgroup>')
+        out.append('</map>')
+        with open(path, "w", encoding="utf-8") as f:
+            f.write("\n".join(out) + "\n")
+
+
+def props(one=None, two=None):
+    d = {}
+    if one is not None:
+        d["1"] = one
+    if two is not None:
+        d["2"] = two
+    return d
+
+
+def enemy(m, x, kind):
+    m.obj("enemies", x, SURFACE, **props(kind))
+
+
+def level1():
+    m = Map(220)
+    # Main course: ground with gaps of 3 and 4 tiles.
+    m.ground_run(0, 40)
+    m.ground_run(43, 90)
+    m.ground_run(94, 180)
+    for x in (6, 58, 101):
+        m.deco[SURFACE - 1][x], m.deco[SURFACE - 1][x + 1] = BUSH_L, BUSH_R
+    m.deco[SURFACE - 1][12] = TUFT
+
+    m.obj("player", 3, SURFACE - 2)
+
+    # Blocks four tiles above the ground: bricks, a coin block, a mushroom block and a brick with coins.
+    row = SURFACE - 4
+    m.obj("destroyable_blocks", 14, row, **props("0"))
+    m.obj("bonus_blocks", 15, row, **props("coin"))
+    m.obj("destroyable_blocks", 16, row, **props("1", "coin"))
+    m.obj("bonus_blocks", 17, row, **props("mush"))
+    m.obj("destroyable_blocks", 18, row, **props("2"))
+    m.obj("hidden_blocks", 22, row, **props("star"))
+    m.coins(14, row - 2, 5)
+
+    # The pipe into the bonus area, then a worm between pipe and gap.
+    m.pipe(30, 2)
+    m.obj("hidden_bonus_level", 30, SURFACE - 2, **props("enter"))
+    enemy(m, 25, "worm")
+    m.coins(40, SURFACE - 4, 3)  # over the first gap
+
+    enemy(m, 52, "snail")
+    enemy(m, 64, "turtle")
+    m.platform(68, SURFACE - 4, 4)
+    m.coins(68, SURFACE - 6, 4)
+    enemy(m, 78, "hedgehog")
+    m.block_column(84, 1)
+    m.block_column(86, 2)
+    m.coins(90, SURFACE - 5, 4)  # over the second gap
+
+    m.obj("checkpoint", 100, SURFACE)
+    enemy(m, 110, "crab")
+    enemy(m, 118, "worm")
+    m.obj("destroyable_blocks", 112, row, **props("3"))
+    m.obj("destroyable_blocks", 113, row, **props("3", "star"))
+    m.obj("destroyable_blocks", 114, row, **props("3"))
+
+    # Where the player comes back out of the bonus area.
+    m.pipe(126, 2)
+    m.obj("hidden_bonus_level", 127, SURFACE - 2, **props("spawn"))
+
+    # Stairs up to three tiles before the flag.
+    for i, h in enumerate((1, 2, 3)):
+        m.block_column(140 + i, h)
+    m.obj("finish", 152, SURFACE)
+
+    # Underground bonus area right of the course, reached by the pipe at 30.
+    bx = 180
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "under"))
+    for x in range(bx, 220):
+        for y in range(0, 2):
+            m.ground[y][x] = CAVE_FILL
+        m.ground[SURFACE][x] = CAVE_TOP
+        for y in range(SURFACE + 1, H):
+            m.ground[y][x] = CAVE_FILL
+    m.obj("physics", bx, 0, 40, 2)
+    m.obj("physics", bx, SURFACE, 40, H - SURFACE)
+    for y in range(2, SURFACE):
+        m.ground[y][bx] = STONE
+        m.ground[y][219] = STONE
+    m.obj("physics", bx, 2, 1, SURFACE - 2)
+    m.obj("physics", 219, 2, 1, SURFACE - 2)
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    for r in (SURFACE - 3, SURFACE - 6):
+        m.coins(bx + 6, r, 10)
+    m.pipe(214, 2)
+    m.obj("hidden_bonus_level", 214, SURFACE - 2, **props("exit"))
+    return m
+
+
+def level2():
+    m = Map(170)
+    m.ground_run(0, 30)
+    m.ground_run(34, 70)
+    m.ground_run(75, 100)
+    m.ground_run(103, 170)
+    m.obj("player", 3, SURFACE - 2)
+    enemy(m, 20, "turtle")
+    enemy(m, 24, "worm")
+    m.platform(30, SURFACE - 3, 4)  # a stepping stone over the first gap
+    m.coins(30, SURFACE - 5, 4)
+    m.obj("bonus_blocks", 40, SURFACE - 4, **props("diamond"))
+    m.obj("bonus_blocks", 41, SURFACE - 4, **props("coin"))
+    m.obj("destroyable_blocks", 42, SURFACE - 4, **props("1", "mush"))
+    enemy(m, 50, "crab")
+    enemy(m, 55, "snail")
+    enemy(m, 60, "hedgehog")
+    m.pipe(66, 3)
+    m.coins(70, SURFACE - 5, 5)
+    m.obj("checkpoint", 80, SURFACE)
+    enemy(m, 90, "worm")
+    enemy(m, 92, "worm")
+    m.coins(100, SURFACE - 4, 3)
+    for i, h in enumerate((1, 2, 3, 3)):
+        m.block_column(130 + i, h)
+    m.obj("finish", 145, SURFACE)
+    return m
+
+
+def main():
+    root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
+    os.makedirs(root, exist_ok=True)
+    level1().write(os.path.join(root, "level1.tmx"))
+    level2().write(os.path.join(root, "level2.tmx"))
+
+
+if __name__ == "__main__":
+    main()
