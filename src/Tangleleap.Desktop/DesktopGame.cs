@@ -106,6 +106,7 @@ internal sealed class DesktopGame : Game
         _canvas.Sources.Add(new UiModelCanvasSource());
         if (_text.Available) _engine.GetOrAddSystem<Platform.UI.UISystem>().TextMeasurer = new FontTextMeasurer(_text);
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
+        _audio.WarmUpMusic();
         var audioSystem = _engine.GetOrAddSystem<AudioSystem>();
         audioSystem.Backend = _audio;
         audioSystem.MasterVolume = audioSystem.MasterVolume;

@@ -30,6 +30,26 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     /// <summary>The tracks of the resources folder's <c>Music</c>, rendered on first use and kept.</summary>
     public MusicLibrary Music => _music ??= new MusicLibrary(ResourceLocator.Resolve(_root, "Music"));
 
+    /// <summary>Renders every track on a worker thread, so that a track's first play does not wait for it.</summary>
+    public void WarmUpMusic()
+    {
+        if (_disabled) return;
+        MusicLibrary music;
+        try { music = Music; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"music folder not read ({e.Message}); tracks play silent");
+            return;
+        }
+        var log = _log;
+        Task.Run(() =>
+        {
+            foreach (var name in music.Names)
+                try { music.GetPcm(name); }
+                catch (FormatException e) { log.Error($"music track {name} could not be rendered: {e.Message}"); }
+        });
+    }
+
     /// <summary>Loads (or renders) a clip's sound now, so that its first play does not wait; false when it cannot play.</summary>
     public bool Prepare(AudioClip clip) => Effect(clip) is not null;
 
