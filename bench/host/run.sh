@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Host figures: frame time (median, 99th percentile) at 1280x720 under Xvfb with the showcase scene, time from
-# start to the first frame, peak memory (max RSS), bytes the frame loop allocates per frame after warm-up.
+# Host figures: frame time (median, 99th percentile) at 1280x720 under Xvfb with the showcase scene (SCENE=NAME for
+# another), time from start to the first frame, peak memory (max RSS), bytes the frame loop allocates per frame after
+# warm-up.
 # Usage: bash bench/host/run.sh [FRAMES] [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -21,7 +22,7 @@ for mode in vsync uncapped; do
   extra=(); [ "$mode" = uncapped ] && extra=(--uncapped)
   for r in $(seq "$runs"); do
     DISPLAY=$display ALSOFT_DRIVERS=null /usr/bin/time -f '%M' -o "$out/rss-$mode-$r" \
-      "$bin" --data-dir "$out/data-$mode-$r" --windowed --size 1280x720 --quit-after "$frames" \
+      "$bin" --data-dir "$out/data-$mode-$r" --scene "${SCENE:-Showcase}" --windowed --size 1280x720 --quit-after "$frames" \
       --frame-times "$out/ft-$mode-$r" --dump-state "$out/dump-$mode-$r.json" \
       --alloc-report "$out/alloc-$mode-$r.json" "${extra[@]}" >/dev/null 2>&1
   done
