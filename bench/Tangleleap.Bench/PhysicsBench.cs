@@ -41,15 +41,34 @@ public sealed class PhysicsBench : IBenchmark
 
         for (int i = 0; i < 100; i++) engine.Tick(dt); // settle
         var world = engine.GetOrAddSystem<PhysicsWorld>();
+        long marks0 = world.ContinuousMarks, steps0 = world.StepCount;
         var (us, bytes) = Measure.Loop(steps, () => engine.Tick(dt), warmup: 200);
-        Console.WriteLine($"step (tick of one physics step): {us:F1} µs, {bytes:F0} B allocated per step, {world.ContactPairCount} contact pairs");
+        Console.WriteLine($"step (tick of one physics step): {us:F1} µs, {bytes:F0} B allocated per step, {world.ContactPairCount} contact pairs, "
+            + $"{(world.ContinuousMarks - marks0) / (double)(world.StepCount - steps0):F3} bodies in the continuous pass per step");
+
+        // The queries a character makes each step: a ground box under its feet, a point and a ray ahead.
+        engine.MakeCurrent();
+        var hits = new List<Collider2D>(16);
+        var (qus, qbytes) = Measure.Loop(steps, () =>
+        {
+            hits.Clear();
+            Physics2D.OverlapBox(new Vector2(40.5f, 0.05f), new Vector2(0.8f, 0.2f), 0f, hits);
+            Physics2D.OverlapBox(new Vector2(40.5f, 0.05f), new Vector2(0.8f, 0.2f), 30f);
+            Physics2D.OverlapPoint(new Vector2(40.5f, -0.5f));
+            Physics2D.Raycast(new Vector2(40.5f, 0.5f), new Vector2(1f, -0.2f), 20f);
+        }, warmup: 200);
+        Console.WriteLine($"  queries (2 box overlaps, a point, a ray): {qus:F2} µs, {qbytes:F0} B");
 
         var (aus, abytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
-        Console.WriteLine($"  of which the Aether world step alone: {aus:F1} µs, {abytes:F0} B");
+        Console.WriteLine($"  of which the Aether world step alone (no body switched into its continuous pass): {aus:F1} µs, {abytes:F0} B");
+        foreach (var b in world.World.BodyList) b.IgnoreCCD = false;
+        var (fus, fbytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
+        foreach (var b in world.World.BodyList) b.IgnoreCCD = true;
+        Console.WriteLine($"  Aether step with every body in its continuous pass (reference: Aether's default): {fus:F1} µs, {fbytes:F0} B");
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         var (cus, cbytes) = Measure.Loop(steps, () => world.World.Step(dt), warmup: 200);
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
-        Console.WriteLine($"  Aether step with continuous collision off (reference only; the game keeps it on): {cus:F1} µs, {cbytes:F0} B");
+        Console.WriteLine($"  Aether step with its continuous pass off altogether (reference only): {cus:F1} µs, {cbytes:F0} B");
         using (var empty = new Engine(new EngineOptions { ResourcesRoot = Path.GetTempPath() }))
         {
             var (eus, ebytes) = Measure.Loop(steps, () => empty.Tick(dt), warmup: 200);

@@ -62,12 +62,23 @@ public sealed class DesktopProgram : IDisposable
         return dir;
     }
 
+    /// <summary>
+    /// The tests look at the showcase scene, which shows every drawing, input and sound path, unless they name a
+    /// scene or a level themselves (the program's own default is the menu).
+    /// </summary>
+    private static IEnumerable<string> SceneUnlessGiven(IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        if (!list.Contains("--scene") && !list.Contains("--level")) { yield return "--scene"; yield return "Showcase"; }
+        foreach (var a in list) yield return a;
+    }
+
     /// <summary>Runs the program to its end. <paramref name="display"/> false runs it with no X display at all.</summary>
     public RunResult Run(IEnumerable<string> args, bool display = true, IDictionary<string, string>? env = null, TimeSpan? timeout = null)
     {
         var data = TempDir();
         var all = new List<string> { "--data-dir", data };
-        all.AddRange(args);
+        all.AddRange(SceneUnlessGiven(args));
         var r = Exec(Executable, all, ChildEnvironment(display, env), timeout ?? TimeSpan.FromSeconds(60));
         return r with { DataDir = data };
     }
@@ -83,7 +94,7 @@ public sealed class DesktopProgram : IDisposable
         };
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in SceneUnlessGiven(args)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in ChildEnvironment(true, env))
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;

@@ -70,42 +70,166 @@ public static class Backgrounds
         }
     }
 
-    static void Layer(Canvas c, int seed, double baseY, double amp, int periods, Rgba col, Rgba? rim = null, bool pointy = false)
+    /// <summary>Signed horizontal distance on the repeating picture, in [-W/2, W/2).</summary>
+    static double PDist(double x, double xi)
+    {
+        double d = (x - xi) % W;
+        if (d < -W / 2.0) d += W;
+        if (d >= W / 2.0) d -= W;
+        return d;
+    }
+
+    /// <summary>Blends every pixel of a band towards a haze colour in dithered steps (atmospheric depth).</summary>
+    static void Haze(Canvas c, int y0, int y1, Rgba haze, double a0, double a1)
+    {
+        for (int y = Math.Max(0, y0); y < Math.Min(c.H, y1); y++)
+        {
+            double a = a0 + (a1 - a0) * (y - y0) / Math.Max(1.0, y1 - y0);
+            for (int x = 0; x < c.W; x++)
+            {
+                var p = c.Px[y * c.W + x];
+                if (p.A == 0) continue;
+                double q = Math.Floor(a * 4 + Canvas.Dither(x, y)) / 4;
+                c.Px[y * c.W + x] = Rgba.Lerp(p, haze.WithA(p.A), q);
+            }
+        }
+    }
+
+    /// <summary>A soft dithered glow disc, strongest in the middle.</summary>
+    static void Glow(Canvas c, double cx, double cy, double r, Rgba col, double strength = 0.8)
+    {
+        for (int y = (int)(cy - r); y <= (int)(cy + r); y++)
+            for (int x0 = (int)(cx - r); x0 <= (int)(cx + r); x0++)
+            {
+                double d = Math.Sqrt((x0 + 0.5 - cx) * (x0 + 0.5 - cx) + (y + 0.5 - cy) * (y + 0.5 - cy)) / r;
+                if (d >= 1) continue;
+                int x = ((x0 % W) + W) % W;
+                if (!c.In(x, y)) continue;
+                double a = Math.Floor((1 - d) * (1 - d) * strength * 5 + Canvas.Dither(x, y)) / 5;
+                if (a <= 0) continue;
+                c.Px[y * c.W + x] = Rgba.Lerp(c.Px[y * c.W + x], col, Math.Min(1, a));
+            }
+    }
+
+    /// <summary>A ridge of hills: lit rim on top, the body darkening downwards in dithered steps.</summary>
+    static void Layer(Canvas c, int seed, double baseY, double amp, int periods, Rgba col, Rgba? rim = null, bool pointy = false, Rgba? shade = null, double shadeDepth = 160)
     {
         for (int x = 0; x < c.W; x++)
         {
             double r = Ridge(x, seed, amp, periods);
             if (pointy) r = -Math.Abs(r) * 1.6 + amp * 0.5;
             int top = (int)(baseY + r);
-            for (int y = Math.Max(0, top); y < c.H; y++) c.Put(x, y, col);
-            if (rim is { } rc) for (int y = Math.Max(0, top); y < top + 3 && y < c.H; y++) c.Put(x, y, rc);
-        }
-    }
-
-    static void Clouds(Canvas c, int seed, int count, double yMin, double yMax, Rgba col, Rgba shadow)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            double cx = (i + Pal.Rand(seed, i)) * c.W / count, cy = yMin + Pal.Rand(seed, i, 2) * (yMax - yMin), s = 0.7 + Pal.Rand(seed, i, 3) * 0.8;
-            for (int k = -1; k <= 1; k++)
+            double slope = Ridge(x + 1, seed, amp, periods) - Ridge(x - 1, seed, amp, periods);
+            for (int y = Math.Max(0, top); y < c.H; y++)
             {
-                double ox = cx + k * c.W;
-                Puff(c, ox, cy, s, col, shadow);
+                var px = col;
+                if (shade is { } sc)
+                {
+                    double t = (y - top) / shadeDepth;
+                    px = Rgba.Lerp(col, sc, Math.Floor(Math.Clamp(t, 0, 1) * 3 + Canvas.Dither(x, y) * 0.999) / 3);
+                }
+                c.Put(x, y, px);
+            }
+            if (rim is { } rc)
+            {
+                int depth = slope > 0.4 ? 1 : 3; // the rim thins where the slope turns away from the light
+                for (int y = Math.Max(0, top); y < top + depth && y < c.H; y++) c.Put(x, y, rc);
             }
         }
     }
 
-    static void Puff(Canvas c, double cx, double cy, double s, Rgba col, Rgba shadow)
+    /// <summary>
+    /// Sharp peaks drawn tallest first, so nearer small peaks overlap the big ones: a lit left face, a shaded
+    /// right face split by a wandering ridge line, optional snow caps with a ragged edge.
+    /// </summary>
+    static void Peaks(Canvas c, int seed, int count, double baseY, double hMin, double hMax, Rgba lit, Rgba mid, Rgba dark, Rgba? snow = null, Rgba? snowShade = null, double snowFrac = 0.3)
     {
-        var m = Mask.Ellipse(c, cx, cy, 60 * s, 22 * s).Or(Mask.Ellipse(c, cx - 28 * s, cy - 8 * s, 30 * s, 22 * s)).Or(Mask.Ellipse(c, cx + 20 * s, cy - 16 * s, 34 * s, 28 * s));
-        foreach (var (x, y) in m.Points()) c.Put(x, y, m[x, y + (int)(8 * s)] ? col : shadow);
+        var pk = new (double X, double H, double S, double Lean, int I)[count];
+        for (int i = 0; i < count; i++)
+            pk[i] = ((i + Pal.Rand(seed, i) * 0.7) * W / count, hMin + Pal.Rand(seed, i, 1) * (hMax - hMin), 0.6 + Pal.Rand(seed, i, 2) * 0.5,
+                (Pal.Rand(seed, i, 3) - 0.5) * 0.5, i);
+        foreach (var p in pk.OrderByDescending(p => p.H))
+        {
+            double apex = baseY - p.H;
+            double snowLine = apex + p.H * snowFrac;
+            for (int k = -1; k <= 1; k++)
+            {
+                double ox = p.X + k * W, span = (H - apex) / p.S;
+                for (int x = (int)Math.Max(0, ox - span); x <= (int)Math.Min(W - 1, ox + span); x++)
+                {
+                    double d = x + 0.5 - ox;
+                    int top = (int)(apex + Math.Abs(d) * p.S + Ridge(x, seed + 5, 2.5, 9) * Math.Min(1, Math.Abs(d) / 20));
+                    for (int y = Math.Max(0, top); y < H; y++)
+                    {
+                        double crease = ox + (y - apex) * p.Lean + Math.Sin(y * 0.07 + p.I) * 3;
+                        bool litSide = x < crease;
+                        var col = litSide ? lit : mid;
+                        double deep = (y - apex) / (p.H * 1.4);
+                        if (Canvas.Dither(x, y) < deep - (litSide ? 0.35 : 0.1)) col = litSide ? mid : dark;
+                        double sl = snowLine + Ridge(x, seed + 3 + p.I, 7, 13) + (litSide ? 6 : 0);
+                        if (snow is { } sn && (y < sl || (y < sl + 5 && Canvas.Dither(x, y) > (y - sl) / 5.0)))
+                            col = litSide ? sn : snowShade ?? sn;
+                        if (y == top && litSide) col = (snow is { } s2 && y < sl ? s2 : lit).Light(0.35);
+                        c.Put(x, y, col);
+                    }
+                }
+            }
+        }
     }
 
-    static Canvas Back(WorldPalette p, int kind)
+    static void Clouds(Canvas c, int seed, int count, double yMin, double yMax, Rgba col, Rgba shadow, double scale = 1)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            double cx = (i + Pal.Rand(seed, i)) * c.W / count, cy = yMin + Pal.Rand(seed, i, 2) * (yMax - yMin), s = (0.7 + Pal.Rand(seed, i, 3) * 0.8) * scale;
+            for (int k = -1; k <= 1; k++) Puff(c, cx + k * c.W, cy, s, col, shadow);
+        }
+    }
+
+    /// <summary>A cloud of three puffs: bright top-left rim, body, and a flat shaded underside.</summary>
+    static void Puff(Canvas c, double cx, double cy, double s, Rgba col, Rgba shadow)
+    {
+        var m = Mask.Ellipse(c, cx, cy, 60 * s, 20 * s).Or(Mask.Ellipse(c, cx - 30 * s, cy - 6 * s, 28 * s, 20 * s))
+            .Or(Mask.Ellipse(c, cx + 18 * s, cy - 16 * s, 34 * s, 28 * s)).Or(Mask.Ellipse(c, cx - 4 * s, cy - 22 * s, 22 * s, 20 * s));
+        int sh = Math.Max(3, (int)(9 * s)), hl = Math.Max(2, (int)(4 * s));
+        var rim = Rgba.Lerp(col, Pal.White, 0.8);
+        foreach (var (x, y) in m.Points())
+        {
+            Rgba p;
+            if (!m[x, y + sh] || y > cy + 10 * s) p = shadow;
+            else if (!m[x, y + sh + 3] && Canvas.Dither(x, y) < 0.5) p = shadow;
+            else if (!m[x, y - hl] && x < cx + 30 * s) p = rim;
+            else p = col;
+            c.Put(x, y, p);
+        }
+        foreach (var (x, y) in m.Points()) if (!m[x, y + 1]) c.Put(x, y, Rgba.Lerp(shadow, Pal.Ink, 0.15));
+    }
+
+    /// <summary>A bank of cloud tops along the whole width, scalloped like cotton, with a shaded underside band.</summary>
+    static void CloudBank(Canvas c, int seed, double baseY, double amp, int puffs, double radius, Rgba col, Rgba lit, Rgba shade)
+    {
+        var m = new Mask(W, H);
+        for (int i = 0; i < puffs; i++)
+        {
+            double x = (i + Pal.Rand(seed, i) * 0.5) * W / puffs, y = baseY + Pal.Rand(seed, i, 1) * amp, r = radius * (0.7 + Pal.Rand(seed, i, 2) * 0.6);
+            for (int k = -1; k <= 1; k++) m.Or(Mask.Ellipse(c, x + k * W, y, r, r * 0.8));
+        }
+        for (int x = 0; x < W; x++) for (int y = (int)(baseY + amp * 0.5); y < H; y++) m[x, y] = true;
+        foreach (var (x, y) in m.Points())
+        {
+            bool top = !m[x, y - 3] || !m[(x - 2 + W) % W, y - 2];
+            double t = (y - baseY) / 140.0;
+            var p = top ? lit : Canvas.Dither(x, y) < t - 0.2 ? shade : col;
+            if (!m[x, y - 1]) p = Rgba.Lerp(lit, Pal.White, 0.6);
+            c.Put(x, y, p);
+        }
+    }
+
+    public static Canvas Back(WorldPalette p, int kind)
     {
         var c = new Canvas(W, H);
         Sky(c, p.SkyTop, p.SkyBottom);
-        if (p.Night)
+        if (p.Night && kind != 5)
             for (int i = 0; i < 160; i++)
             {
                 int x = (int)(Pal.Rand(kind, i, 1) * W), y = (int)(Pal.Rand(kind, i, 2) * H * 0.6);
@@ -114,122 +238,301 @@ public static class Backgrounds
             }
         switch (kind)
         {
-            case 0: // jungle: sun, far hills, mist, near canopy
-                c.Disc(780, 150, 60, Rgba.Hex("#fff4b0")); c.Disc(780, 150, 48, Rgba.Hex("#fffbe0"));
-                Clouds(c, 1, 5, 80, 260, Pal.White, Rgba.Hex("#d8eef8"));
-                Layer(c, 2, 430, 60, 2, p.Far, Rgba.Lerp(p.Far, Pal.White, 0.3));
-                Layer(c, 3, 520, 40, 3, Rgba.Lerp(p.Far, p.Near, 0.5));
-                Trees(c, 4, 580, p.Near, Rgba.Lerp(p.Near, Pal.White, 0.15));
+            case 0: // jungle: sun, blue far mountains, misty hills, two rows of canopy
+            {
+                Glow(c, 780, 150, 150, Rgba.Hex("#fff4c0"), 0.9);
+                c.Disc(780, 150, 46, Rgba.Hex("#fff8d0")); c.Disc(780, 150, 38, Rgba.Hex("#fffdf0"));
+                Clouds(c, 1, 5, 80, 240, Rgba.Hex("#f4fbff"), Rgba.Hex("#bfe0f2"));
+                Peaks(c, 6, 7, 470, 90, 200, Rgba.Hex("#9ad0d8"), Rgba.Hex("#82bccc"), Rgba.Hex("#74aec2"));
+                Haze(c, 300, 480, p.Haze, 0.1, 0.45);
+                Layer(c, 2, 470, 50, 2, p.Far, Rgba.Lerp(p.Far, Pal.White, 0.35), shade: Rgba.Lerp(p.Far, p.Near, 0.5));
+                Haze(c, 420, 560, p.Haze, 0.0, 0.35);
+                Trees(c, 3, 520, Rgba.Lerp(p.Far, p.Near, 0.55), 14, 26);
+                Haze(c, 480, 620, p.Haze, 0.0, 0.2);
+                Trees(c, 4, 600, p.Near, 11, 38);
+                Haze(c, 0, H, p.Haze, 0.12, 0.12);
                 break;
-            case 1: // desert ruins: dunes and distant pyramids
-                c.Disc(300, 210, 80, Rgba.Hex("#fff0c0"));
-                Pyramids(c, 11, 470, p.Far, Rgba.Lerp(p.Far, Pal.White, 0.25));
-                Layer(c, 12, 540, 30, 2, Rgba.Lerp(p.Far, p.Near, 0.5), Rgba.Lerp(p.Far, Pal.White, 0.3));
-                Layer(c, 13, 620, 24, 3, p.Near, Rgba.Lerp(p.Near, Pal.White, 0.2));
+            }
+            case 1: // desert ruins: heat haze, far mesas, pyramids, dunes with broken columns
+            {
+                Glow(c, 300, 220, 190, Rgba.Hex("#fff2c0"), 0.9);
+                c.Disc(300, 220, 64, Rgba.Hex("#fff4cc")); c.Disc(300, 220, 54, Rgba.Hex("#fffbe8"));
+                Layer(c, 14, 500, 18, 3, Rgba.Hex("#eab488"), Rgba.Hex("#f6d0a4"));
+                Pyramids(c, 11, 470, Rgba.Hex("#e0a072"), Rgba.Hex("#f2c496"), Rgba.Hex("#c98a60"));
+                Haze(c, 330, 520, p.Haze, 0.05, 0.4);
+                Layer(c, 12, 540, 30, 2, Rgba.Lerp(p.Far, p.Near, 0.4), Rgba.Lerp(p.Far, Pal.White, 0.45), shade: Rgba.Lerp(p.Far, p.Near, 0.8));
+                Columns(c, 15, 600, Rgba.Lerp(p.Near, p.Far, 0.3), Rgba.Lerp(p.Near, Pal.White, 0.3), Rgba.Lerp(p.Near, Pal.Ink, 0.25));
+                Layer(c, 13, 640, 24, 3, p.Near, Rgba.Lerp(p.Near, Pal.White, 0.3), shade: Rgba.Lerp(p.Near, Pal.Ink, 0.3), shadeDepth: 120);
                 break;
-            case 2: // snowy peaks
-                Clouds(c, 21, 4, 60, 200, Pal.White, Rgba.Hex("#c8d8f0"));
-                Layer(c, 22, 420, 120, 2, p.Far, null, true);
-                SnowCaps(c, 420, 22, 120);
-                Layer(c, 23, 560, 50, 3, p.Near, Rgba.Lerp(p.Near, Pal.White, 0.5));
-                Layer(c, 24, 650, 30, 4, Rgba.Lerp(p.Near, Pal.White, 0.6));
+            }
+            case 2: // snowy mountains
+            {
+                Glow(c, 200, 120, 120, Rgba.Hex("#ffffff"), 0.5);
+                Clouds(c, 21, 4, 60, 190, Pal.White, Rgba.Hex("#c8d8f0"), 0.8);
+                Peaks(c, 22, 6, 470, 180, 320, Rgba.Hex("#b8cdf0"), Rgba.Hex("#93acdc"), Rgba.Hex("#7f98cc"), Pal.White, Rgba.Hex("#c4d4f0"), 0.3);
+                Haze(c, 260, 500, p.Haze, 0.0, 0.4);
+                Peaks(c, 25, 9, 560, 90, 190, Rgba.Hex("#8aa4d8"), p.Near, Rgba.Lerp(p.Near, Pal.Ink, 0.2), Rgba.Hex("#f4f8ff"), Rgba.Hex("#b0c4e8"), 0.22);
+                Haze(c, 420, 600, p.Haze, 0.0, 0.3);
+                Pines(c, 26, 640, Rgba.Hex("#3f6a88"), Rgba.Hex("#e8f2ff"));
+                Layer(c, 24, 668, 18, 4, Rgba.Hex("#e4eefc"), Pal.White, shade: Rgba.Hex("#b8cae8"), shadeDepth: 90);
                 break;
-            case 3: // volcanic night: glowing volcano and red haze
+            }
+            case 3: // volcanic night: erupting volcano, ash, glowing rocks
+            {
                 c.Disc(220, 130, 40, Rgba.Hex("#ffe0c8")); c.Disc(236, 122, 36, p.SkyTop.Light(0.05));
+                Haze(c, 380, 700, Rgba.Hex("#b0404a"), 0.0, 0.5);
+                Peaks(c, 34, 5, 600, 60, 140, Rgba.Hex("#4a2a48"), Rgba.Hex("#3a2040"), Rgba.Hex("#2e1834"));
                 Volcano(c, 640, 300, p.Far);
-                Layer(c, 32, 560, 50, 3, p.Near, Rgba.Hex("#a03a30"));
-                Layer(c, 33, 660, 24, 5, Rgba.Hex("#160c1c"));
+                Haze(c, 500, 700, Rgba.Hex("#d0503a"), 0.0, 0.3);
+                Layer(c, 32, 580, 50, 3, p.Near, Rgba.Hex("#c0482a"), shade: Rgba.Hex("#160c1c"), shadeDepth: 140);
+                for (int i = 0; i < 60; i++) { int x = (int)(Pal.Rand(35, i) * W), y = (int)(260 + Pal.Rand(35, i, 1) * 380); c.Put(x, y, i % 3 == 0 ? Rgba.Hex("#ffd060") : Rgba.Hex("#ff7a28")); if (i % 4 == 0) c.Put(x, y - 1, Rgba.Hex("#ff7a28").WithA(140)); }
                 break;
-            case 4: // castle interior: arches and hanging banners
-                for (int x = 0; x < W; x += 256)
-                {
-                    c.Rect(x, 0, 256, H, p.Far);
-                    c.Shaded(Mask.RoundRect(c, x + 48, 160, 160, 480, 80), Ramp.Of(p.SkyTop.Light(0.08)), false, 0, false);
-                    c.Rect(x + 120, 200, 16, 180, Rgba.Hex("#8a2a3a")); c.Rect(x + 120, 380, 16, 8, Pal.Gold.Mid);
-                    c.Box(x + 20, 440, 12, 40, Pal.Wood, 2); c.Disc(x + 26, 430, 9, Pal.Lava.Lit); c.Disc(x + 26, 432, 5, Pal.Gold.High);
-                    c.Box(x, 0, 16, H, Ramp.Of(p.Near), 0);
-                    c.Box(x + 240, 0, 16, H, Ramp.Of(p.Near), 0);
-                }
-                for (int y = 0; y < H; y += 32) for (int x = (y / 32 % 2) * 32; x < W; x += 64) c.Rect(x, y, 1, 32, p.Near);
-                for (int y = 0; y < H; y += 32) c.Rect(0, y, W, 1, p.Near);
-                break;
-            case 5: // underground: stalactites and crystals
-                Layer(c, 51, 620, 40, 3, p.Far);
+            }
+            case 4: CastleHall(c, p); break;
+            case 5: // underground: layered rock, stalactites and glowing crystals
+            {
+                Layer(c, 53, 200, 30, 3, Rgba.Hex("#1c2046"), shade: Rgba.Hex("#141636"), shadeDepth: 300);
+                Layer(c, 51, 600, 40, 3, p.Far, Rgba.Hex("#3a4480"), shade: Rgba.Hex("#1a1e40"), shadeDepth: 140);
                 for (int i = 0; i < 16; i++)
                 {
-                    double x = i * 64 + Pal.Rand(51, i) * 32, len = 80 + Pal.Rand(52, i) * 160;
-                    c.Flat(Mask.Poly(c, (x - 22, 0), (x + 22, 0), (x, len)), p.Near);
-                    if (i % 3 == 0) c.Shaded(Mask.Poly(c, (x, 680), (x + 10, 620), (x + 20, 690)), Ramp.Of("#6a8ae8"), false);
+                    double x = i * 64 + Pal.Rand(51, i) * 32, len = 80 + Pal.Rand(52, i) * 160, wd = 16 + Pal.Rand(54, i) * 12;
+                    var sm = Mask.Poly(c, (x - wd, 0), (x + wd, 0), (x + 3, len * 0.7), (x, len));
+                    c.Shaded(sm, Ramp.Of(Rgba.Hex("#2a3264")), false, -0.1, false);
+                    double gx = x + 30, gl = 40 + Pal.Rand(55, i) * 70;
+                    c.Shaded(Mask.Poly(c, (gx - 14, 700), (gx + 14, 700), (gx, 700 - gl)), Ramp.Of(Rgba.Hex("#262c5a")), false, -0.1, false);
+                    if (i % 3 == 0) Crystal(c, x + 12, 660 + Pal.Rand(56, i) * 30, i % 2 == 0 ? Rgba.Hex("#6ad0ff") : Rgba.Hex("#c07aff"));
                 }
+                for (int i = 0; i < 50; i++) c.Put((int)(Pal.Rand(57, i) * W), (int)(200 + Pal.Rand(58, i) * 400), Rgba.Hex("#8ab8ff").WithA((byte)(60 + Pal.Rand(59, i) * 100)));
                 break;
+            }
             case 6: // under water: light shafts, far rocks, seaweed silhouettes
                 for (int i = 0; i < 8; i++)
                 {
                     int x0 = i * 128 + 30;
                     for (int y = 0; y < 500; y++) for (int x = x0 + y / 4; x < x0 + 30 + y / 3; x++) c.Set(x % W, y, Pal.White.WithA((byte)(26 - y / 25)));
                 }
-                Layer(c, 61, 600, 60, 2, p.Far);
+                Layer(c, 67, 520, 50, 2, Rgba.Lerp(p.SkyBottom, p.Far, 0.5), shade: p.SkyBottom, shadeDepth: 200);
+                Layer(c, 61, 600, 60, 2, p.Far, Rgba.Lerp(p.Far, p.Haze, 0.3), shade: p.Near, shadeDepth: 160);
                 for (int i = 0; i < 24; i++)
                 {
                     double x = i * W / 24.0 + 10;
                     for (int y = 768; y > 560 + Pal.Rand(62, i) * 100; y--) c.Disc(x + Math.Sin(y * 0.05 + i) * 6, y, 4, p.Near);
                 }
-                for (int i = 0; i < 40; i++) { int x = (int)(Pal.Rand(63, i) * W), y = (int)(Pal.Rand(64, i) * 600); c.Disc(x, y, 2 + Pal.Rand(65, i) * 3, Pal.White.WithA(90)); }
+                for (int i = 0; i < 40; i++) { int x = (int)(Pal.Rand(63, i) * W), y = (int)(Pal.Rand(64, i) * 600); c.Disc(x, y, 2 + Pal.Rand(65, i) * 3, Pal.White.WithA(90)); c.Put(x - 1, y - 1, Pal.White.WithA(200)); }
                 break;
-            default: // above the clouds
-                c.Disc(820, 140, 56, Rgba.Hex("#fffbe0"));
-                Clouds(c, 71, 4, 120, 260, Pal.White, Rgba.Hex("#f0d8f0"));
-                Layer(c, 72, 520, 40, 3, Rgba.Hex("#f8e8ff"), Pal.White);
-                Layer(c, 73, 620, 30, 4, Pal.White, null);
+            default: // above the clouds: sun, drifting puffs, three banks of cloud tops
+                Glow(c, 600, 120, 170, Rgba.Hex("#fff6d8"), 0.9);
+                c.Disc(600, 120, 50, Rgba.Hex("#fff8e0")); c.Disc(600, 120, 42, Rgba.Hex("#fffdf4"));
+                Clouds(c, 71, 5, 110, 300, Rgba.Hex("#fff4fa"), Rgba.Hex("#e8c8e8"), 0.8);
+                CloudBank(c, 72, 470, 60, 14, 60, Rgba.Hex("#f0d8f4"), Rgba.Hex("#fff0fa"), Rgba.Hex("#dcc0e8"));
+                CloudBank(c, 73, 560, 50, 11, 70, Rgba.Hex("#fbeefa"), Pal.White, Rgba.Hex("#e6d0ee"));
+                CloudBank(c, 74, 660, 40, 9, 80, Pal.White, Pal.White, Rgba.Hex("#ecdcf4"));
                 break;
         }
         return c;
     }
 
-    static void Trees(Canvas c, int seed, double baseY, Rgba col, Rgba lit)
+    /// <summary>Round-topped jungle trees with trunks, lit from the top left; drawn across the seam.</summary>
+    static void Trees(Canvas c, int seed, double baseY, Rgba col, int count, double size)
     {
-        Layer(c, seed, baseY + 40, 20, 4, col);
-        for (int i = 0; i < 16; i++)
+        var r = Ramp.Of(col);
+        Layer(c, seed, baseY + size, size * 0.4, 4, col, null, shade: col.Shade(0.3), shadeDepth: 200);
+        for (int i = 0; i < count; i++)
         {
-            double x = i * W / 16.0 + Pal.Rand(seed, i) * 20, y = baseY - Pal.Rand(seed, i, 1) * 60;
-            c.Rect((int)x - 4, (int)y, 8, H - (int)y, col.Shade(0.2));
-            c.Flat(Mask.Ellipse(c, x, y, 40, 26), col);
-            c.Flat(Mask.Ellipse(c, x - 8, y - 8, 24, 14), lit);
-            c.Flat(Mask.Ellipse(c, x + 4, y - 2, 30, 16), col);
+            double x = (i + Pal.Rand(seed, i) * 0.6) * W / count, y = baseY - Pal.Rand(seed, i, 1) * size * 1.6;
+            double s = size * (0.8 + Pal.Rand(seed, i, 2) * 0.4);
+            foreach (int k in new[] { -1, 0, 1 })
+            {
+                double ox = x + k * W;
+                if (ox < -s * 2 || ox > W + s * 2) continue;
+                c.Rect((int)ox - 3, (int)y, 6, H - (int)y, col.Shade(0.35));
+                c.Rect((int)ox - 3, (int)y, 2, H - (int)y, col.Shade(0.15));
+                var m = Mask.Ellipse(c, ox, y, s * 1.5, s * 0.8).Or(Mask.Ellipse(c, ox - s * 0.6, y - s * 0.35, s * 0.8, s * 0.6)).Or(Mask.Ellipse(c, ox + s * 0.5, y - s * 0.5, s * 0.9, s * 0.65));
+                c.Shaded(m, r, false, 0.05, true);
+                foreach (var (px, py) in m.Points()) if (!m[px, py - 1]) c.Put(px, py, r.Lit);
+            }
         }
     }
 
-    static void Pyramids(Canvas c, int seed, double baseY, Rgba col, Rgba lit)
+    /// <summary>Snowy pines in a row, dark against the haze.</summary>
+    static void Pines(Canvas c, int seed, double baseY, Rgba col, Rgba snow)
+    {
+        for (int i = 0; i < 28; i++)
+        {
+            double x = (i + Pal.Rand(seed, i) * 0.7) * W / 28, h = 40 + Pal.Rand(seed, i, 1) * 40;
+            foreach (int k in new[] { -1, 0, 1 })
+            {
+                double ox = x + k * W;
+                if (ox < -40 || ox > W + 40) continue;
+                for (int t = 0; t < 3; t++)
+                {
+                    double ty = baseY - h + t * h * 0.28, bw = h * (0.22 + t * 0.1);
+                    c.Flat(Mask.Poly(c, (ox, ty), (ox + bw, ty + h * 0.38), (ox - bw, ty + h * 0.38)), col);
+                    c.Flat(Mask.Poly(c, (ox, ty), (ox + bw * 0.4, ty + h * 0.16), (ox - bw * 0.9, ty + h * 0.34), (ox - bw * 0.5, ty + h * 0.16)), snow);
+                }
+                c.Rect((int)ox - 2, (int)(baseY - h * 0.1), 4, (int)(h * 0.2), col.Shade(0.3));
+            }
+        }
+    }
+
+    static void Pyramids(Canvas c, int seed, double baseY, Rgba mid, Rgba lit, Rgba dark)
     {
         for (int i = 0; i < 4; i++)
         {
-            double x = i * 256 + 60 + Pal.Rand(seed, i) * 100, h = 120 + Pal.Rand(seed, i, 1) * 100;
-            c.Flat(Mask.Poly(c, (x - h, baseY + 40), (x, baseY + 40 - h), (x + h, baseY + 40)), col);
-            c.Flat(Mask.Poly(c, (x - h, baseY + 40), (x, baseY + 40 - h), (x - h * 0.2, baseY + 40)), lit);
+            double x = i * 256 + 60 + Pal.Rand(seed, i) * 100, h = 110 + Pal.Rand(seed, i, 1) * 90;
+            foreach (int k in new[] { -1, 0, 1 })
+            {
+                double ox = x + k * W, b = baseY + 40;
+                c.Flat(Mask.Poly(c, (ox - h, b), (ox, b - h), (ox + h, b)), mid);
+                c.Flat(Mask.Poly(c, (ox - h, b), (ox, b - h), (ox - h * 0.15, b)), lit);
+                for (int s = 1; s < 6; s++) // stepped courses
+                {
+                    double yy = b - h + s * h / 6;
+                    double half = s * h / 6;
+                    c.Line(ox - half, yy, ox + half, yy, Canvas.Dither(s, 0) < 0.5 ? dark : mid.Shade(0.1));
+                }
+                c.Flat(Mask.Poly(c, (ox, b - h), (ox + h, b), (ox + h * 0.7, b)), dark.WithA(120));
+            }
         }
     }
 
-    static void SnowCaps(Canvas c, double baseY, int seed, double amp)
+    /// <summary>Sandstone columns standing in the dunes, every other one broken off.</summary>
+    static void Columns(Canvas c, int seed, double baseY, Rgba mid, Rgba lit, Rgba dark)
     {
-        for (int x = 0; x < W; x++)
+        for (int i = 0; i < 6; i++)
         {
-            double r = -Math.Abs(Ridge(x, seed, amp, 2)) * 1.6 + amp * 0.5;
-            int top = (int)(baseY + r);
-            int depth = (int)Math.Max(0, (baseY - amp * 0.4 - top) * 0.5);
-            for (int y = top; y < top + depth; y++) c.Put(x, y, Canvas.Dither(x, y) < (y - top) / (double)Math.Max(1, depth) - 0.2 ? Rgba.Hex("#c8d8f0") : Pal.White);
+            int xi = (int)(i * W / 6.0 + 40 + Pal.Rand(seed, i) * 60);
+            int h = 60 + (int)(Pal.Rand(seed, i, 1) * 70), top = (int)baseY - h;
+            bool broken = i % 2 == 1;
+            var m = broken
+                ? Mask.Poly(c, (xi, top + 10), (xi + 5, top + 2), (xi + 10, top + 7), (xi + 16, top - 4), (xi + 22, top + 6), (xi + 22, H), (xi, H))
+                : Mask.RoundRect(c, xi, top, 22, H - top, 0);
+            foreach (var (x, y) in m.Points())
+            {
+                int u = x - xi;
+                var col = u < 6 ? lit : u >= 16 ? dark : (u == 9 || u == 14) ? dark : mid;
+                if (!m[x, y - 1]) col = lit;
+                c.Put(x, y, col);
+            }
+            if (!broken)
+            {
+                c.Rect(xi - 6, top - 12, 34, 8, lit); c.Rect(xi - 6, top - 6, 34, 3, mid); c.Rect(xi - 4, top - 3, 30, 3, dark);
+                c.Rect(xi + 22, top - 12, 6, 8, mid);
+            }
+        }
+    }
+
+    static void Crystal(Canvas c, double x, double y, Rgba col)
+    {
+        Glow(c, x, y - 10, 46, col, 0.45);
+        var r = Ramp.Of(col);
+        for (int k = -1; k <= 1; k++)
+        {
+            double bx = x + k * 9, h = 26 - Math.Abs(k) * 9;
+            c.Shaded(Mask.Poly(c, (bx - 4, y), (bx - 4 + k * 3, y - h * 0.7), (bx + k * 4, y - h), (bx + 4 + k * 3, y - h * 0.7), (bx + 4, y)), r, false, 0.2, true);
         }
     }
 
     static void Volcano(Canvas c, double x, double topY, Rgba col)
     {
-        c.Flat(Mask.Poly(c, (x - 380, 620), (x - 60, topY), (x + 60, topY), (x + 380, 620)), col);
-        c.Flat(Mask.Poly(c, (x - 50, topY), (x + 50, topY), (x + 20, topY + 120), (x - 10, topY + 90)), Rgba.Hex("#ff6a2a"));
-        for (int i = 0; i < 30; i++) c.Disc(x - 40 + Pal.Rand(31, i) * 80, topY - 20 - Pal.Rand(31, i, 2) * 200, 2 + Pal.Rand(31, i, 3) * 4, Rgba.Hex("#6a4a5a").WithA(160));
-        c.Disc(x, topY - 8, 30, Rgba.Hex("#ff9a3a").WithA(110));
+        var lit = Rgba.Lerp(col, Rgba.Hex("#a04a50"), 0.35);
+        var m = Mask.Poly(c, (x - 400, 640), (x - 70, topY + 6), (x - 40, topY), (x - 12, topY + 12), (x + 16, topY + 4), (x + 56, topY + 8), (x + 400, 640));
+        foreach (var (px, py) in m.Points())
+        {
+            double t = (py - topY) / (640 - topY);
+            bool left = px < x - 20 + (py - topY) * 0.15;
+            var b = left ? lit : col;
+            c.Put(px, py, Canvas.Dither(px, py) < t * 0.7 ? Rgba.Lerp(b, Rgba.Hex("#1c0e22"), 0.5) : b);
+        }
+        // lava runs down from the crater
+        for (int s = 0; s < 3; s++)
+        {
+            double sx = x - 30 + s * 30, dir = (s - 1) * 0.9;
+            for (int y = (int)topY + 4; y < topY + 140 + s * 40; y++)
+            {
+                double lx = sx + (y - topY) * dir + Math.Sin(y * 0.08 + s) * 6;
+                double wd = 3.5 - (y - topY) / 80.0;
+                if (wd < 1) break;
+                c.Rect((int)(lx - wd), y, (int)(wd * 2) + 1, 1, Rgba.Hex("#ff6a1a"));
+                c.Put((int)lx, y, Rgba.Hex("#ffd060"));
+            }
+        }
+        Glow(c, x, topY, 120, Rgba.Hex("#ff7a30"), 0.8);
+        c.Flat(Mask.Ellipse(c, x + 6, topY + 4, 46, 7), Rgba.Hex("#ffb040"));
+        c.Flat(Mask.Ellipse(c, x + 6, topY + 3, 30, 4), Rgba.Hex("#fff0a0"));
+        // smoke plume drifting right, lit from below
+        for (int i = 0; i < 9; i++)
+        {
+            double py = topY - 30 - i * 28, px = x + i * i * 2.2 + Math.Sin(i) * 8, r = 22 + i * 5;
+            var smoke = Rgba.Lerp(Rgba.Hex("#5a3a52"), Rgba.Hex("#2a1a34"), i / 9.0);
+            c.Flat(Mask.Ellipse(c, px, py, r, r * 0.75), smoke);
+            c.Flat(Mask.Ellipse(c, px - r * 0.3, py + r * 0.35, r * 0.6, r * 0.3), Rgba.Lerp(smoke, Rgba.Hex("#ff6a3a"), Math.Max(0, 0.5 - i * 0.07)));
+        }
+        for (int i = 0; i < 24; i++) c.Disc(x - 60 + Pal.Rand(31, i) * 120, topY - 20 - Pal.Rand(31, i, 2) * 160, 1.5 + Pal.Rand(31, i, 3) * 1.5, i % 2 == 0 ? Rgba.Hex("#ffd060") : Rgba.Hex("#ff6a2a"));
+    }
+
+    /// <summary>Castle hall: brick wall, arched windows onto the night, pillars, banners and torches.</summary>
+    static void CastleHall(Canvas c, WorldPalette p)
+    {
+        var stone = Ramp.Of(p.Far);
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int row = y / 24, bx = (x + (row % 2) * 24) / 48;
+                bool mortar = y % 24 == 0 || (x + (row % 2) * 24) % 48 == 0;
+                double v = Pal.Rand(bx, row, 77);
+                var b = v < 0.2 ? stone.Dark : v > 0.85 ? Rgba.Lerp(stone.Mid, stone.Lit, 0.4) : stone.Mid;
+                if (y % 24 == 1 && !mortar) b = Rgba.Lerp(b, stone.Lit, 0.5);
+                c.Put(x, y, mortar ? p.Near : b);
+            }
+        Haze(c, 0, 200, p.Near, 0.5, 0.0);
+        Haze(c, 560, H, p.Near, 0.0, 0.6);
+        for (int x = 0; x < W; x += 256)
+        {
+            // arched window onto the starry night
+            var win = Mask.RoundRect(c, x + 68, 140, 120, 300, 60);
+            foreach (var (px, py) in win.Points())
+            {
+                double t = (py - 140) / 300.0;
+                c.Put(px, py, Rgba.Lerp(Rgba.Hex("#101040"), Rgba.Hex("#4a2a70"), Math.Floor(t * 5 + Canvas.Dither(px, py)) / 5));
+            }
+            for (int i = 0; i < 14; i++) c.Put(x + 74 + (int)(Pal.Rand(x, i, 1) * 108), 150 + (int)(Pal.Rand(x, i, 2) * 250), Pal.White.WithA((byte)(140 + i * 8)));
+            if (x == 256) { c.Disc(x + 150, 210, 16, Rgba.Hex("#fff4d0")); c.Disc(x + 157, 205, 13, Rgba.Hex("#181448")); }
+            var frame = Mask.RoundRect(c, x + 60, 132, 136, 316, 68).Minus(win);
+            c.Shaded(frame, Ramp.Of(stone.Lit), true, 0.1, false);
+            c.Rect(x + 128 - 1, 150, 2, 290, Rgba.Hex("#2a2248"));
+            c.Rect(x + 70, 290, 116, 2, Rgba.Hex("#2a2248"));
+            c.Box(x + 54, 444, 148, 12, Ramp.Of(stone.Lit), 2);
+            // pillar with capital and base, a torch and a banner
+            c.Box(x - 14, 0, 28, H, Ramp.Of(stone.Mid.Shade(0.15)), 0);
+            c.Box(x - 20, 96, 40, 14, Ramp.Of(stone.Lit), 2);
+            c.Box(x - 20, 600, 40, 16, Ramp.Of(stone.Lit), 2);
+            Banner(c, x + 128, 0);
+            Glow(c, x + 230, 470, 70, Rgba.Hex("#ff9a40"), 0.7);
+            c.Box(x + 226, 478, 8, 26, Pal.Wood, 1);
+            c.Box(x + 222, 476, 16, 6, Pal.Steel, 1);
+            c.Flat(Mask.Ellipse(c, x + 230, 466, 7, 11), Rgba.Hex("#ff6a1a"));
+            c.Flat(Mask.Ellipse(c, x + 230, 469, 4, 7), Rgba.Hex("#ffd060"));
+            c.Flat(Mask.Ellipse(c, x + 230, 471, 2, 3), Rgba.Hex("#fff8d0"));
+        }
+        // the pillar at x = 0 also shows on the right edge
+        c.Box(W - 14, 0, 28, H, Ramp.Of(stone.Mid.Shade(0.15)), 0);
+        c.Box(W - 20, 96, 40, 14, Ramp.Of(stone.Lit), 2);
+        c.Box(W - 20, 600, 40, 16, Ramp.Of(stone.Lit), 2);
+    }
+
+    static void Banner(Canvas c, int cx, int top)
+    {
+        var red = Ramp.Of("#a02a40");
+        var m = Mask.Poly(c, (cx - 22, top), (cx + 22, top), (cx + 22, top + 110), (cx, top + 94), (cx - 22, top + 110));
+        c.Shaded(m, red, true, 0.1, false);
+        c.Rect(cx - 22, top, 44, 4, Pal.Gold.Mid); c.Rect(cx - 22, top + 4, 44, 1, Pal.Gold.Dark);
+        c.Rect(cx - 17, top + 8, 2, 80, Pal.Gold.Dark); c.Rect(cx + 15, top + 8, 2, 80, Pal.Gold.Dark);
+        c.Shaded(Items.StarMask(c, cx, top + 46, 12), Pal.Gold, true);
     }
 
     /// <summary>Foreground: dark silhouettes hugging the bottom (and top in caves), transparent elsewhere.</summary>
-    static Canvas Fore(WorldPalette p, int kind)
+    public static Canvas Fore(WorldPalette p, int kind)
     {
         var c = new Canvas(W, H);
         var dark = Rgba.Lerp(p.Near, Pal.Ink, 0.55);
@@ -237,17 +540,40 @@ public static class Backgrounds
         switch (kind)
         {
             case 0: case 2: case 7:
-                for (int i = 0; i < 10; i++)
                 {
-                    double x = i * W / 10.0 + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
-                    for (int k = -1; k <= 1; k++) c.Flat(Mask.Ellipse(c, x + k * W, H + 10, r, r * 1.1), kind == 7 ? Pal.White.WithA(230) : dark);
+                    var bushes = new Mask(W, H);
+                    for (int i = 0; i < 10; i++)
+                    {
+                        double x = i * W / 10.0 + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
+                        for (int k = -1; k <= 1; k++) bushes.Or(Mask.Ellipse(c, x + k * W, H + 10, r, r * 1.1));
+                    }
+                    if (kind == 7) c.Flat(bushes, Pal.White.WithA(230));
+                    else
+                    {
+                        // leafy clumps: the dark body with lighter scalloped tops along the rim
+                        c.Flat(bushes, dark);
+                        foreach (var (x, y) in bushes.Points())
+                        {
+                            bool nearTop = !bushes[x, y - 4];
+                            if (nearTop && !bushes[x, y - 1]) c.Put(x, y, Rgba.Lerp(rim, Pal.White, 0.1));
+                            else if (nearTop && Canvas.Dither(x, y) < 0.5) c.Put(x, y, rim);
+                            else if (((x / 9) + (y / 7)) % 5 == 0 && Canvas.Dither(x, y) < 0.25) c.Put(x, y, rim);
+                        }
+                    }
                 }
                 if (kind == 0)
                     for (int i = 0; i < 8; i++)
                     {
-                        double x = i * 128 + 40;
-                        for (int y = 0; y < 60 + Pal.Rand(5, i) * 120; y++) c.Disc(x + Math.Sin(y * 0.06 + i) * 5, y, 2.5, dark);
-                        for (int y = 10; y < 60 + Pal.Rand(5, i) * 120; y += 22) c.Flat(Mask.Ellipse(c, x + Math.Sin(y * 0.06 + i) * 5 + 7, y, 8, 4), rim);
+                        double x = i * 128 + 40, len = 60 + Pal.Rand(5, i) * 120;
+                        for (int y = 0; y < len; y++) { double vx = x + Math.Sin(y * 0.06 + i) * 5; c.Disc(vx, y, 1.6, dark); c.Put((int)(vx - 1), y, rim); }
+                        for (int y = 8, side = i % 2 * 2 - 1; y < len; y += 13, side = -side)
+                        {
+                            double vx = x + Math.Sin(y * 0.06 + i) * 5;
+                            var leaf = Mask.Poly(c, (vx, y), (vx + side * 6, y - 3), (vx + side * 12, y + 1), (vx + side * 6, y + 4));
+                            c.Flat(leaf, rim);
+                            c.Line(vx, y, vx + side * 10, y + 1, dark);
+                        }
+                        c.Flat(Mask.Poly(c, (x + Math.Sin(len * 0.06 + i) * 5 - 5, len - 2), (x + Math.Sin(len * 0.06 + i) * 5 + 5, len - 2), (x + Math.Sin(len * 0.06 + i) * 5, len + 10)), rim);
                     }
                 break;
             case 1: case 3:
@@ -259,8 +585,20 @@ public static class Backgrounds
                 for (int i = 0; i < 6; i++)
                 {
                     double x = i * W / 6.0 + 60;
-                    if (kind == 1) { c.Flat(Mask.RoundRect(c, (int)x, 560, 28, 160, 0), dark); c.Flat(Mask.RoundRect(c, (int)x - 8, 552, 44, 14, 2), dark); }
-                    else c.Flat(Mask.Poly(c, (x - 30, 720), (x - 4, 600), (x + 8, 650), (x + 30, 720)), dark);
+                    if (kind == 1)
+                    {
+                        int xi = (int)x, top = 560 + (i % 3) * 24;
+                        c.Flat(Mask.RoundRect(c, xi, top, 28, H - top, 0), dark);
+                        c.Rect(xi + 3, top + 2, 3, H - top, rim); c.Rect(xi + 12, top + 2, 1, H - top, Rgba.Lerp(dark, Pal.Ink, 0.3));
+                        if (i % 2 == 0) { c.Flat(Mask.RoundRect(c, xi - 8, top - 8, 44, 14, 2), dark); c.Rect(xi - 6, top - 6, 40, 2, rim); }
+                        else c.Flat(Mask.Poly(c, (xi, top), (xi + 9, top - 10), (xi + 16, top - 3), (xi + 28, top - 14), (xi + 28, top + 2), (xi, top + 2)), dark);
+                    }
+                    else
+                    {
+                        c.Flat(Mask.Poly(c, (x - 30, 720), (x - 4, 600), (x + 8, 650), (x + 30, 720)), dark);
+                        c.Line(x - 4, 601, x + 8, 650, Rgba.Hex("#c0482a"));
+                        c.Line(x + 8, 651, x + 29, 719, Rgba.Hex("#8a3a2a"));
+                    }
                 }
                 break;
             case 4: case 5:

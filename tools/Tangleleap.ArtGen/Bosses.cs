@@ -32,12 +32,19 @@ public static class Bosses
         return c;
     }
 
+    /// <summary>Angry brows slanting down towards the nose over a pair of eyes.</summary>
+    static void Brows(Canvas c, double lx, double rx, double y, double r, Rgba col)
+    {
+        c.Line(lx - r - 1, y - r - 3, lx + r + 1, y - r + 1, col, 2.5);
+        c.Line(rx + r + 1, y - r - 3, rx - r - 1, y - r + 1, col, 2.5);
+    }
+
     static Canvas Boss(int b, int pose)
     {
         var c = new Canvas(112, 112);
         int step = pose == 1 ? 4 : 0;
         bool air = pose == 2;
-        double lift = air ? -10 : 0;
+        double lift = air ? (b == 6 ? 6 : -10) : 0; // the ghost king dips when it swoops; its crown would leave the frame
         switch (b)
         {
             case 0: // jungle gorilla, drumming its chest
@@ -70,7 +77,11 @@ public static class Bosses
                 c.Shaded(Mask.Poly(c, (74, 14 + lift), (86, 2 + lift), (84, 22 + lift)), Ramp.Of("#7a2a5a"));
                 c.Shaded(Mask.Ellipse(c, 14, 68 + lift - step, 12, 8).Minus(Mask.Poly(c, (0, 64 + lift - step), (14, 68 + lift - step), (0, 70 + lift - step))), sh);
                 c.Shaded(Mask.Capsule(c, 20, 74 + lift, 32, 80 + lift, 4), sh);
+                for (int i = 0; i < 4; i++) c.Line(40 + i * 10, 74 + lift, 38 + i * 10, 95 + lift, sh.Dark, 1);
+                c.Shaded(Mask.Poly(c, (76, 16 + lift), (84, 6 + lift), (82, 20 + lift)), Ramp.Of("#c04a8a"), false);
                 Art.Eye(c, 30, 74 + lift, 4, -1); Art.Eye(c, 42, 72 + lift, 4, -1);
+                Brows(c, 30, 42, 73 + lift, 4, sh.Line);
+                c.Line(28, 82 + lift, 40, 80 + lift, sh.Line, 1.5);
                 break;
             }
             case 2: // snow yeti
@@ -82,7 +93,17 @@ public static class Bosses
                 c.Shaded(Mask.Capsule(c, 24, 50 + lift, 12, air ? 24 : 84 + lift, 9), fur);
                 c.Shaded(Mask.Capsule(c, 88, 50 + lift, 100, air ? 24 : 84 + lift, 9), fur);
                 c.Ellipse(56, 46 + lift, 16, 14, face);
+                var horn = Ramp.Of("#c8b8a0");
+                c.Shaded(Mask.Poly(c, (36, 36 + lift), (26, 20 + lift), (22, 6 + lift), (32, 16 + lift), (44, 30 + lift)), horn);
+                c.Shaded(Mask.Poly(c, (76, 36 + lift), (86, 20 + lift), (90, 6 + lift), (80, 16 + lift), (68, 30 + lift)), horn);
                 Art.Eye(c, 50, 42 + lift, 3.5, -1); Art.Eye(c, 62, 42 + lift, 3.5, -1);
+                c.Disc(49, 42.3 + lift, 1.6, Rgba.Hex("#e83a3a")); c.Disc(61, 42.3 + lift, 1.6, Rgba.Hex("#e83a3a"));
+                Brows(c, 50, 62, 42 + lift, 3.5, Rgba.Hex("#2a4a8a"));
+                foreach (var hx in new[] { 12.0, 100.0 }) for (int k = -1; k <= 1; k++)
+                {
+                    double hy = (air ? 24 : 84 + lift) + 8;
+                    c.Shaded(Mask.Poly(c, (hx + k * 5 - 2, hy - 2), (hx + k * 5 + 2, hy - 2), (hx + k * 6, hy + 5)), Ramp.Of("#fffdf2"), true);
+                }
                 c.Box(48, 50 + (int)lift, 16, 6, Ramp.Of("#2a2a5a"), 2);
                 c.Shaded(Mask.Poly(c, (50, 50 + lift), (53, 56 + lift), (55, 50 + lift)), Ramp.Of("#ffffff"));
                 c.Shaded(Mask.Poly(c, (57, 50 + lift), (60, 56 + lift), (62, 50 + lift)), Ramp.Of("#ffffff"));
@@ -112,6 +133,8 @@ public static class Bosses
                 c.Shaded(Mask.Poly(c, (44, 42 + lift), (2, 52 + lift), (8, 62 + lift), (44, 58 + lift)), Ramp.Of("#ff9a2a"));
                 c.Shaded(Mask.Poly(c, (20, 50 + lift), (2, 52 + lift), (8, 62 + lift)), Pal.Red);
                 Art.Eye(c, 50, 46 + lift, 4.5, -1);
+                c.Disc(48.5, 46.5 + lift, 1.8, Rgba.Hex("#e83a3a"));
+                c.Line(42, 38 + lift, 57, 43 + lift, Pal.Ink, 3);
                 var wing = pose == 1 || air ? Mask.Poly(c, (60, 56 + lift), (96, 14 + lift), (104, 26 + lift), (82, 64 + lift)) : Mask.Poly(c, (60, 60 + lift), (100, 92 + lift), (106, 80 + lift), (82, 56 + lift));
                 c.Shaded(wing, Ramp.Of("#4a4a7a"));
                 c.Shaded(Mask.Capsule(c, 60, 84 + lift, 58, air ? 92 : 108, 3), Ramp.Of("#5a8ae8"));
@@ -133,8 +156,10 @@ public static class Bosses
                 c.Shaded(Mask.Capsule(c, 18, 54 + up + lift, 28, 70 + lift, 5), r); c.Shaded(Mask.Capsule(c, 94, 54 + up + lift, 84, 70 + lift, 5), r);
                 c.Rect(44, 46 + (int)lift, 3, 14, r.Line); c.Rect(66, 46 + (int)lift, 3, 14, r.Line);
                 Art.Eye(c, 45, 46 + lift, 5, 0); Art.Eye(c, 67, 46 + lift, 5, 0);
+                Brows(c, 45, 67, 47 + lift, 5, r.Line);
                 c.Shaded(Mask.Poly(c, (40, 62 + lift), (44, 50 + lift), (50, 58 + lift), (56, 46 + lift), (62, 58 + lift), (68, 50 + lift), (72, 62 + lift)), Pal.Gold);
-                c.Line(46, 84 + lift, 66, 84 + lift, r.Line, 2);
+                c.Box(44, 82 + (int)lift, 24, 7, Ramp.Of("#4a1a2a"), 3);
+                for (int x = 46; x < 66; x += 5) c.Shaded(Mask.Poly(c, (x, 82 + lift), (x + 2.5, 87 + lift), (x + 5, 82 + lift)), Ramp.Of("#ffffff"), false);
                 break;
             }
             case 6: // the ghost king
@@ -143,8 +168,12 @@ public static class Bosses
                 var m = Mask.Ellipse(c, 56, 50 + lift, 40, 38).Or(Mask.RoundRect(c, 16, 50 + (int)lift, 80, 36, 0));
                 for (int i = 0; i < 5; i++) m.Or(Mask.Ellipse(c, 24 + i * 16, 88 + lift + ((i + pose) % 2) * 5, 9, 9));
                 c.Shaded(m, g);
-                c.Box(34, 36 + (int)lift, 14, 20, Ramp.Of("#2a1a4a"), 5); c.Box(64, 36 + (int)lift, 14, 20, Ramp.Of("#2a1a4a"), 5);
-                c.Disc(41, 44 + lift, 2.5, Rgba.Hex("#ff4a6a")); c.Disc(71, 44 + lift, 2.5, Rgba.Hex("#ff4a6a"));
+                var socket = Rgba.Hex("#2a1a4a");
+                c.Flat(Mask.Poly(c, (30, 34 + lift), (50, 42 + lift), (48, 56 + lift), (34, 56 + lift), (30, 46 + lift)), socket);
+                c.Flat(Mask.Poly(c, (82, 34 + lift), (62, 42 + lift), (64, 56 + lift), (78, 56 + lift), (82, 46 + lift)), socket);
+                c.Disc(41, 48 + lift, 4, Rgba.Hex("#ff4a6a").WithA(120)); c.Disc(71, 48 + lift, 4, Rgba.Hex("#ff4a6a").WithA(120));
+                c.Disc(41, 48 + lift, 2.5, Rgba.Hex("#ff4a6a")); c.Disc(71, 48 + lift, 2.5, Rgba.Hex("#ff4a6a"));
+                c.Put(40, 47 + (int)lift, Rgba.Hex("#ffd0d8")); c.Put(70, 47 + (int)lift, Rgba.Hex("#ffd0d8"));
                 c.Box(40, 64 + (int)lift, 32, 12, Ramp.Of("#4a1a4a"), 5);
                 for (int x = 43; x < 70; x += 6) c.Shaded(Mask.Poly(c, (x, 64 + lift), (x + 3, 70 + lift), (x + 6, 64 + lift)), Ramp.Of("#ffffff"));
                 c.Shaded(Mask.Poly(c, (34, 16 + lift), (38, 2 + lift), (46, 12 + lift), (56, 0 + lift), (66, 12 + lift), (74, 2 + lift), (78, 16 + lift)), Pal.Gold);
@@ -154,17 +183,28 @@ public static class Bosses
             {
                 var sc = Ramp.Of("#7a3ac8");
                 c.Shaded(Mask.Poly(c, (76, 80 + lift), (110, 96 + lift), (104, 104 + lift), (70, 96 + lift)), sc);
-                var wing = pose == 1 || air ? Mask.Poly(c, (58, 50 + lift), (84, 4 + lift), (108, 20 + lift), (96, 30 + lift), (90, 56 + lift)) : Mask.Poly(c, (58, 54 + lift), (96, 36 + lift), (110, 56 + lift), (98, 60 + lift), (86, 70 + lift));
-                c.Shaded(wing, Ramp.Of("#ff6a4a"));
+                bool up = pose == 1 || air;
+                (double, double) root = (60, 52 + lift), tip = up ? (86, 2 + lift) : (110, 40 + lift);
+                (double, double)[] fingers = up ? [(104, 14 + lift), (110, 34 + lift), (96, 54 + lift)] : [(110, 62 + lift), (100, 76 + lift), (84, 74 + lift)];
+                var wing = Mask.Poly(c, root, tip, (fingers[0].Item1 - 6, fingers[0].Item2 - 8), fingers[0], (fingers[1].Item1 - 8, fingers[1].Item2 - 6), fingers[1], (fingers[2].Item1 - 8, fingers[2].Item2 - 4), fingers[2], (70, 70 + lift));
+                c.Shaded(wing, Ramp.Of("#e8503a"));
+                var bone = Ramp.Of("#5a2a98").Line;
+                c.Line(root.Item1, root.Item2, tip.Item1, tip.Item2, sc.Dark, 3);
+                foreach (var f in fingers) c.Line(tip.Item1, tip.Item2, f.Item1, f.Item2, bone, 1.5);
                 c.Shaded(Mask.Capsule(c, 48 - step, 90 + lift, 46 - step, 106 + lift, 7), sc);
                 c.Shaded(Mask.Capsule(c, 72 + step, 90 + lift, 74 + step, 106 + lift, 7), sc);
                 c.Ellipse(60, 76 + lift, 26, 22, sc);
                 c.Ellipse(56, 82 + lift, 14, 14, Ramp.Of("#f0d070"));
                 c.Shaded(Mask.Capsule(c, 50, 64 + lift, 36, 38 + lift, 9), sc);
+                for (int i = 0; i < 4; i++) c.Shaded(Mask.Poly(c, (60 + i * 8, 56 + i * 2 + lift), (66 + i * 8, 46 + i * 3 + lift), (68 + i * 8, 60 + i * 2 + lift)), Ramp.Of("#f0e0c0"));
                 c.Ellipse(28, 34 + lift, 18, 13, sc);
                 c.Shaded(Mask.Poly(c, (30, 24 + lift), (40, 6 + lift), (42, 26 + lift)), Ramp.Of("#f0e0c0"));
+                c.Shaded(Mask.Poly(c, (38, 28 + lift), (52, 16 + lift), (46, 32 + lift)), Ramp.Of("#f0e0c0"));
                 Art.Eye(c, 24, 30 + lift, 4, -1);
+                c.Disc(22.6, 30.3 + lift, 1.8, Rgba.Hex("#ffb020"));
+                c.Line(16, 23 + lift, 31, 28 + lift, Pal.Ink, 3);
                 c.Box(10, 38 + (int)lift, 20, 5, Ramp.Of("#3a1a3a"), 2);
+                for (int x = 12; x < 28; x += 5) c.Shaded(Mask.Poly(c, (x, 38 + lift), (x + 2, 42 + lift), (x + 4, 38 + lift)), Ramp.Of("#ffffff"), false);
                 c.Disc(12, 34 + lift, 1.5, Pal.Ink);
                 if (air) { c.Shaded(Mask.Ellipse(c, 6, 42 + lift, 6, 5), Pal.Lava); }
                 break;

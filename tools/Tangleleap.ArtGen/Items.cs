@@ -135,29 +135,76 @@ public static class Items
         return c;
     }
 
+    static readonly string[] QuestionGlyph =
+    [
+        "..XXXXXX..",
+        ".XXXXXXXX.",
+        "XXX....XXX",
+        "XXX....XXX",
+        ".......XXX",
+        "......XXX.",
+        "....XXXX..",
+        "....XXX...",
+        "....XXX...",
+        "..........",
+        "....XXX...",
+        "....XXX...",
+    ];
+
+    /// <summary>
+    /// A bevelled gold block with corner rivets and a bold "?" with a drop shadow. Over the four frames
+    /// a gleam sweeps across the face and the "?" brightens, so the block reads as alive from afar.
+    /// </summary>
     static Canvas BonusBlock(int f)
     {
         var c = new Canvas(32, 32);
         var g = Pal.Gold;
-        c.Box(0, 0, 32, 32, g, 2);
-        c.Frame(2, 2, 28, 28, g.Lit);
-        foreach (var (x, y) in new[] { (4, 4), (26, 4), (4, 26), (26, 26) }) { c.Rect(x, y, 2, 2, g.Dark); c.Put(x, y, g.High); }
-        // the question-mark gem in the middle glows in turn
-        var q = f switch { 0 => Ramp.Of("#ff8a2a"), 1 => Ramp.Of("#ffa84a"), 2 => Ramp.Of("#ffd07a"), _ => Ramp.Of("#fff0c0") };
-        c.Shaded(Mask.RoundRect(c, 11, 6, 10, 4, 2).Or(Mask.RoundRect(c, 17, 8, 4, 8, 1)).Or(Mask.RoundRect(c, 13, 14, 6, 4, 1)), q, true);
-        c.Box(13, 21, 6, 5, q, 1);
-        int sx = 4 + f * 7;
-        c.Line(sx, 3, sx + 4, 3, Pal.White);
+        c.Rect(0, 0, 32, 32, g.Line);
+        c.Rect(1, 1, 30, 30, g.Mid);
+        for (int y = 3; y < 29; y++) for (int x = 3; x < 29; x++) if (Canvas.Dither(x, y) < (x + y - 24) / 40.0) c.Put(x, y, Rgba.Lerp(g.Mid, g.Dark, 0.45));
+        c.Rect(1, 1, 30, 2, g.High); c.Rect(1, 1, 2, 29, g.Lit); c.Put(1, 1, g.High);
+        c.Rect(1, 29, 30, 2, g.Dark); c.Rect(29, 1, 2, 30, g.Dark); c.Put(29, 1, g.Lit); c.Put(30, 1, g.Lit);
+        foreach (var (x, y) in new[] { (4, 4), (26, 4), (4, 26), (26, 26) })
+        {
+            c.Rect(x, y, 2, 2, g.Dark); c.Put(x, y, g.High); c.Put(x + 1, y + 1, g.Line);
+        }
+        // the gleam: a two-pixel diagonal streak sweeping from the top left
+        int d0 = -10 + f * 14;
+        for (int y = 3; y < 29; y++) for (int x = 3; x < 29; x++)
+        {
+            int d = x + y - 6 - d0;
+            if (d is >= 0 and < 3 && f > 0) c.Put(x, y, d == 1 ? g.High : Rgba.Lerp(c.Get(x, y), g.High, 0.6));
+        }
+        var face = f switch { 0 => Rgba.Hex("#fff2d0"), 1 => Rgba.Hex("#fff8e4"), 2 => Pal.White, _ => Pal.White };
+        var top = f >= 2 ? Pal.White : Rgba.Hex("#fffbf0");
+        var shadow = Rgba.Lerp(g.Line, g.Dark, 0.3);
+        int gx = 11, gy = 10;
+        for (int j = 0; j < QuestionGlyph.Length; j++)
+            for (int i = 0; i < QuestionGlyph[j].Length; i++)
+                if (QuestionGlyph[j][i] == 'X') { c.Put(gx + i + 1, gy + j + 1, shadow); c.Put(gx + i + 2, gy + j + 1, shadow); }
+        for (int j = 0; j < QuestionGlyph.Length; j++)
+            for (int i = 0; i < QuestionGlyph[j].Length; i++)
+                if (QuestionGlyph[j][i] == 'X')
+                {
+                    bool edgeTop = j == 0 || QuestionGlyph[j - 1][i] != 'X';
+                    bool edgeBottom = j == QuestionGlyph.Length - 1 || QuestionGlyph[j + 1][i] != 'X';
+                    c.Put(gx + i, gy + j, edgeTop ? top : edgeBottom ? Rgba.Lerp(face, g.Lit, 0.55) : face);
+                }
+        if (f == 3) { c.Put(8, 7, Pal.White); c.Put(7, 7, g.High); c.Put(9, 7, g.High); c.Put(8, 6, g.High); c.Put(8, 8, g.High); }
         return c;
     }
 
+    /// <summary>The emptied block: the same bevel and rivets as the bonus block, in dull brown.</summary>
     static Canvas UsedBlock()
     {
         var c = new Canvas(32, 32);
         var r = Ramp.Of("#9a6a44");
-        c.Box(0, 0, 32, 32, r, 2);
-        c.Frame(3, 3, 26, 26, r.Dark);
-        foreach (var (x, y) in new[] { (5, 5), (25, 5), (5, 25), (25, 25) }) c.Rect(x, y, 2, 2, r.Line);
+        c.Rect(0, 0, 32, 32, r.Line);
+        c.Rect(1, 1, 30, 30, r.Mid);
+        for (int y = 3; y < 29; y++) for (int x = 3; x < 29; x++) if (Canvas.Dither(x, y) < (x + y - 20) / 40.0) c.Put(x, y, Rgba.Lerp(r.Mid, r.Dark, 0.5));
+        c.Rect(1, 1, 30, 2, r.Lit); c.Rect(1, 1, 2, 29, r.Lit);
+        c.Rect(1, 29, 30, 2, r.Dark); c.Rect(29, 1, 2, 30, r.Dark);
+        foreach (var (x, y) in new[] { (4, 4), (26, 4), (4, 26), (26, 26) }) { c.Rect(x, y, 2, 2, r.Line); c.Put(x, y, r.Lit); }
         return c;
     }
 

@@ -6,13 +6,13 @@ public static class Scene
     public static void Write(string path, int world)
     {
         var p = Pal.Worlds[world];
-        var bgDir = new Canvas(1, 1);
         var c = new Canvas(1024, 576);
-        var tmp = Path.Combine(Path.GetTempPath(), "artgen-scene");
         var tiles = Tiles.Build().ToDictionary(t => t.Name);
         var sprites = Generator.Sheets().SelectMany(s => s.Sprites).ToDictionary(s => s.Name);
         string w = $"_world{world + 1}";
-        for (int y = 0; y < 576; y++) for (int x = 0; x < 1024; x++) c.Put(x, y, Rgba.Lerp(p.SkyTop, p.SkyBottom, y / 576.0));
+        // the back picture sits with its bottom on the screen bottom, the fore picture over it (both behind the tiles)
+        c.Blit(Backgrounds.Back(p, world), 0, 576 - 768);
+        c.Blit(Backgrounds.Fore(p, world), 0, 576 - 768);
         void T(string n, int tx, int ty) => c.Blit(tiles[n].Img, tx * 32, ty * 32);
         void S(string n, double ux, double uy)
         {
@@ -34,7 +34,6 @@ public static class Scene
         S("skin0_preview", 3, 3);
         S("snail_walk_0", 12, 3); S("turtle_walk_0", 24, 3); S("bee_walk_0", 17, 8); S("mushroom", 5.5, 10.5);
         S("checkpoint_active", 28, 3);
-        _ = bgDir; _ = tmp;
         var big = new Canvas(2048, 1152);
         big.BlitScaled(c, 0, 0, 2);
         Png.Write(big, path);

@@ -73,6 +73,11 @@ public static class Tiles
         // liquids: the loader turns 7 and 8 into 33, so both water surfaces sit on water fill
         P(0, 6, "water_top", "water", Liquid(Pal.Water, true, 0));
         P(0, 7, "water_top_b", "water", Liquid(Pal.Water, true, 1));
+        // in-between wave phases, used only as animation frames of the two surfaces (free row-9 slots)
+        P(9, 6, "water_top_f1", "water", Liquid(Pal.Water, true, 0, 4));
+        P(9, 7, "water_top_f3", "water", Liquid(Pal.Water, true, 0, 12));
+        P(9, 8, "lava_top_f1", "lava", Liquid(Pal.Lava, true, 0, 4));
+        P(9, 9, "lava_top_f3", "lava", Liquid(Pal.Lava, true, 0, 12));
         P(1, 6, "water_fill", "water", Liquid(Pal.Water, false, 0));
         P(1, 7, "water_deep", "water", Liquid(Pal.Water, false, 2));
         P(0, 8, "lava_top", "lava", Liquid(Pal.Lava, true, 0));
@@ -168,6 +173,32 @@ public static class Tiles
         return list;
     }
 
+    /// <summary>
+    /// Liquid surfaces roll: each surface steps through four wave phases (a quarter wave apart), the two
+    /// neighbouring surfaces start half a wave apart so a row of them stays one continuous wave.
+    /// </summary>
+    static readonly (string Tile, string[] Frames)[] Rolls =
+    [
+        ("water_top", ["water_top", "water_top_f1", "water_top_b", "water_top_f3"]),
+        ("water_top_b", ["water_top_b", "water_top_f3", "water_top", "water_top_f1"]),
+        ("lava_top", ["lava_top", "lava_top_f1", "lava_top_b", "lava_top_f3"]),
+        ("lava_top_b", ["lava_top_b", "lava_top_f3", "lava_top", "lava_top_f1"]),
+    ];
+
+    static string Animations(List<Tile> tiles)
+    {
+        var gid = tiles.ToDictionary(t => t.Name, t => t.Gid);
+        var sb = new StringBuilder();
+        foreach (var (tile, frames) in Rolls)
+        {
+            int ms = tile.StartsWith("lava") ? 220 : 160;
+            sb.Append($" <tile id=\"{gid[tile] - 1}\">\n  <animation>\n");
+            foreach (var f in frames) sb.Append($"   <frame tileid=\"{gid[f] - 1}\" duration=\"{ms}\"/>\n");
+            sb.Append("  </animation>\n </tile>\n");
+        }
+        return sb.ToString();
+    }
+
     public static void Write(string resources)
     {
         var tiles = Build();
@@ -186,6 +217,7 @@ public static class Tiles
             "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n" +
             $"<tileset version=\"1.10\" name=\"tiles\" tilewidth=\"{T}\" tileheight=\"{T}\" tilecount=\"{Cols * Rows}\" columns=\"{Cols}\">\n" +
             $" <image source=\"tiles.png\" width=\"{Cols * T}\" height=\"{Rows * T}\"/>\n" +
+            Animations(tiles) +
             "</tileset>\n");
         var sb = new StringBuilder();
         sb.Append("{\n  \"image\": \"tiles.png\",\n  \"tileSize\": 32,\n  \"columns\": 26,\n  \"rows\": ").Append(Rows).Append(",\n  \"firstGid\": 1,\n");
@@ -320,13 +352,14 @@ public static class Tiles
         return c;
     }
 
-    static Canvas Liquid(Ramp r, bool top, int variant)
+    static Canvas Liquid(Ramp r, bool top, int variant, int phase = -1)
     {
+        if (phase < 0) phase = variant * 8;
         var c = new Canvas(T, T);
         for (int y = 0; y < T; y++)
             for (int x = 0; x < T; x++)
             {
-                double surf = top ? 5 + 2 * Math.Sin((x + variant * 8) * Math.PI / 8) : -1;
+                double surf = top ? 5 + 2 * Math.Sin((x + phase) * Math.PI / 8) : -1;
                 if (y < surf) continue;
                 double depth = (y - Math.Max(0, surf)) / 32.0 + (variant == 2 ? 0.6 : 0);
                 var col = Canvas.Dither(x, y) < depth * 0.8 ? r.Dark : r.Mid;
@@ -336,7 +369,10 @@ public static class Tiles
         // sparkles and bubbles
         for (int i = 0; i < 3; i++)
         {
-            int x = (int)(3 + Pal.Rand(variant, i, 40) * 24), y = (int)((top ? 12 : 3) + Pal.Rand(variant, i, 41) * 16);
+            // on surfaces the glints drift with the wave phase, so the animation frames flow into each other
+            int seed = top ? 0 : variant;
+            int x = (int)(3 + Pal.Rand(seed, i, 40) * 24), y = (int)((top ? 12 : 3) + Pal.Rand(seed, i, 41) * 16);
+            if (top) x = ((x - phase / 2) % 28 + 28) % 28;
             c.Put(x, y, r.Lit); c.Put(x + 1, y, r.Lit); c.Put(x + 4, y + 3, r.Lit);
             if (r == Pal.Lava) { c.Put(x, y + 1, r.High); }
         }

@@ -292,24 +292,78 @@ public static class Ui
         return c;
     }
 
+    /// <summary>A pointed jungle leaf from (x, y) along an angle, with a lighter midrib.</summary>
+    static void IconLeaf(Canvas c, double x, double y, double ang, double len, double wid, Ramp r)
+    {
+        var pts = new List<(double, double)>();
+        double dx = Math.Cos(ang), dy = Math.Sin(ang), nx = -dy, ny = dx;
+        for (int i = 0; i <= 12; i++) { double t = i / 12.0, hw = wid * Math.Sin(Math.PI * Math.Pow(t, 0.8)); pts.Add((x + dx * len * t + nx * hw, y + dy * len * t + ny * hw)); }
+        for (int i = 12; i >= 0; i--) { double t = i / 12.0, hw = wid * Math.Sin(Math.PI * Math.Pow(t, 0.8)); pts.Add((x + dx * len * t - nx * hw, y + dy * len * t - ny * hw)); }
+        c.Shaded(Mask.Poly(c, pts.ToArray()), r, true, 0.1, false);
+        c.Line(x, y, x + dx * len * 0.9, y + dy * len * 0.9, r.Lit);
+    }
+
+    /// <summary>
+    /// The app icon: the hero mid-leap in front of a sunburst, a big coin, jungle leaves in the corners and
+    /// a grassy hill, inside a rounded frame with a bevel. The small icon is a box-filtered reduction.
+    /// </summary>
     static Canvas AppIcon(int size)
     {
         var big = new Canvas(256, 256);
         var sky = Pal.Worlds[0];
-        for (int y = 0; y < 256; y++) for (int x = 0; x < 256; x++) big.Put(x, y, Rgba.Lerp(sky.SkyTop, sky.SkyBottom, y / 256.0));
-        big.Shaded(Mask.Ellipse(big, 60, 250, 120, 60), Ramp.Of("#3c9a5c"), false);
-        big.Shaded(Mask.Ellipse(big, 210, 260, 110, 70), Ramp.Of("#2f8a4a"), false);
-        big.Shaded(Mask.RoundRect(big, 0, 212, 256, 44, 0), Pal.Worlds[0].Top, false);
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++)
+            {
+                double ang = Math.Atan2(y - 150, x - 128), d = Math.Sqrt((x - 128) * (x - 128) + (y - 150) * (y - 150));
+                bool ray = ((int)Math.Floor((ang + Math.PI) / (Math.PI / 8)) & 1) == 0;
+                var bg = Rgba.Lerp(Rgba.Hex("#3aa8f0"), Rgba.Hex("#a8e8ff"), y / 256.0);
+                if (ray) bg = Rgba.Lerp(bg, Rgba.Hex("#e8fbff"), Math.Max(0, 0.45 - d / 400));
+                if (d < 90) bg = Rgba.Lerp(bg, Rgba.Hex("#fff6c8"), Math.Floor((1 - d / 90) * 4 + Canvas.Dither(x, y)) / 5);
+                big.Put(x, y, bg);
+            }
+        var leaf = Ramp.Of("#2f9a4a"); var leaf2 = Ramp.Of("#49b84a");
+        IconLeaf(big, -10, -6, 0.55, 120, 22, leaf); IconLeaf(big, -8, 10, 0.15, 96, 16, leaf2); IconLeaf(big, 10, -12, 1.15, 92, 16, leaf2);
+        IconLeaf(big, 266, -6, Math.PI - 0.6, 110, 20, leaf); IconLeaf(big, 264, 18, Math.PI - 0.2, 80, 14, leaf2);
+        big.Shaded(Mask.Ellipse(big, 40, 262, 120, 62), Ramp.Of("#3c9a5c"), false);
+        big.Shaded(Mask.Ellipse(big, 220, 270, 120, 70), Ramp.Of("#2f8a4a"), false);
+        var hill = Mask.Ellipse(big, 128, 300, 200, 84);
+        big.Shaded(hill, sky.Top, false, 0.1, false);
+        foreach (var (x, y) in hill.Points()) if (!hill[x, y - 3]) big.Put(x, y, sky.Top.Lit);
+        for (int i = 0; i < 18; i++) { int gx = 10 + i * 14, gy = (int)(300 - Math.Sqrt(Math.Max(0, 1 - Math.Pow((gx - 128) / 200.0, 2))) * 84); big.Line(gx, gy + 1, gx - 2, gy - 5, sky.Top.High); big.Line(gx + 4, gy + 1, gx + 6, gy - 4, sky.Top.Lit); }
+        // coin with a shine
+        var coin = new Canvas(40, 40);
+        coin.Shaded(Mask.Ellipse(coin, 20, 20, 16, 17), Pal.Gold);
+        coin.Shaded(Mask.Ellipse(coin, 20, 20, 10, 11), new Ramp(Pal.Gold.Mid, Pal.Gold.Dark, Pal.Gold.Mid, Pal.Gold.Lit, Pal.Gold.Dark), false, 0, false);
+        coin.Rect(18, 12, 4, 16, Pal.Gold.Lit); coin.Rect(20, 13, 2, 14, Pal.Gold.Dark);
+        coin.Outline(Pal.Ink);
+        big.BlitScaled(coin, 176, 22, 2);
+        foreach (var (sx, sy) in new[] { (172, 26), (236, 86) }) { big.Rect(sx - 1, sy - 6, 3, 13, Pal.White); big.Rect(sx - 6, sy - 1, 13, 3, Pal.White); }
         var hero = Player.Compose(Player.Skins[0], Player.Poses[2].Frames[0], 48, 72);
-        big.BlitScaled(hero, 70, 40, 2);
-        var coin = new Canvas(32, 32); coin.Ellipse(16, 16, 12, 12, Pal.Gold);
-        big.BlitScaled(coin, 180, 30, 2);
+        hero.Outline(Pal.Ink);
+        var shadow = new Canvas(48, 72);
+        for (int i = 0; i < hero.Px.Length; i++) if (hero.Px[i].A > 0) shadow.Px[i] = Rgba.Hex("#1d4a80").WithA(110);
+        big.BlitScaled(shadow, 42, 26, 3);
+        big.BlitScaled(hero, 34, 18, 3);
+        // rounded frame: dark rim, bright inner bevel
         var m = Mask.RoundRect(big, 0, 0, 256, 256, 48);
-        for (int y = 0; y < 256; y++) for (int x = 0; x < 256; x++) if (!m[x, y]) big.Put(x, y, Rgba.Clear);
+        var inner = Mask.RoundRect(big, 6, 6, 244, 244, 42);
+        for (int y = 0; y < 256; y++) for (int x = 0; x < 256; x++)
+        {
+            if (!m[x, y]) { big.Put(x, y, Rgba.Clear); continue; }
+            if (!inner[x, y]) big.Put(x, y, x + y < 256 ? Rgba.Hex("#fff4c0") : Rgba.Hex("#c86a10"));
+            if (!Mask.RoundRect(big, 2, 2, 252, 252, 46)[x, y] && !inner[x, y]) { }
+        }
+        foreach (var (x, y) in m.Points()) if (!m[x + 1, y] || !m[x - 1, y] || !m[x, y + 1] || !m[x, y - 1] || !m[x + 2, y] || !m[x, y + 2] || !m[x - 2, y] || !m[x, y - 2]) big.Put(x, y, Pal.Ink);
+        foreach (var (x, y) in inner.Points()) if (!inner[x + 1, y] || !inner[x - 1, y] || !inner[x, y + 1] || !inner[x, y - 1]) big.Put(x, y, Rgba.Hex("#6a2a08"));
         if (size == 256) return big;
         var c = new Canvas(size, size);
         int k = 256 / size;
-        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++) c.Put(x, y, big.Get(x * k + k / 2, y * k + k / 2));
+        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++)
+        {
+            double r = 0, g = 0, b = 0, a = 0;
+            for (int j = 0; j < k; j++) for (int i = 0; i < k; i++) { var p = big.Get(x * k + i, y * k + j); double w = p.A / 255.0; r += p.R * w; g += p.G * w; b += p.B * w; a += w; }
+            c.Put(x, y, a <= 0 ? Rgba.Clear : new Rgba((byte)Math.Round(r / a), (byte)Math.Round(g / a), (byte)Math.Round(b / a), (byte)Math.Round(a / (k * k) * 255)));
+        }
         return c;
     }
 

@@ -83,8 +83,8 @@ public static class Physics2D
         private readonly PhysicsWorld _world;
         private readonly QueryReportFixtureDelegate _boxCallback, _pointCallback;
         private readonly RayCastReportFixtureDelegate _rayCallback;
-        private readonly PolygonShape _box = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 0f);
-        private nkast.Aether.Physics2D.Common.Transform _boxXf;
+        // The query box in world space, with the skin every Aether polygon has.
+        private readonly AVec[] _box = new AVec[4];
         private AVec _point;
         private int _mask;
         private bool _triggers, _firstOnly;
@@ -93,6 +93,8 @@ public static class Physics2D
         private Fixture? _hit;
         private AVec _hitPoint, _hitNormal;
         private float _hitFraction;
+
+        private static readonly float BoxRadius = nkast.Aether.Physics2D.Settings.PolygonRadius;
 
         public Collider2D? First;
 
@@ -128,9 +130,21 @@ public static class Physics2D
         {
             Begin(mask, triggers, results, firstOnly);
             float hx = MathF.Abs(size.X) * 0.5f, hy = MathF.Abs(size.Y) * 0.5f;
-            _box.Vertices = PolygonTools.CreateRectangle(MathF.Max(hx, 1e-4f), MathF.Max(hy, 1e-4f));
-            _boxXf = new nkast.Aether.Physics2D.Common.Transform(new AVec(center.X, center.Y), angle * (MathF.PI / 180f));
-            _box.ComputeAABB(out var aabb, ref _boxXf, 0);
+            hx = MathF.Max(hx, 1e-4f); hy = MathF.Max(hy, 1e-4f);
+            float radians = angle * (MathF.PI / 180f), c = MathF.Cos(radians), s = MathF.Sin(radians);
+            // Corners counter-clockwise from the lower left, rotated about the centre.
+            ReadOnlySpan<float> cx = [-hx, hx, hx, -hx], cy = [-hy, -hy, hy, hy];
+            var lower = new AVec(float.MaxValue, float.MaxValue);
+            var upper = new AVec(float.MinValue, float.MinValue);
+            for (int i = 0; i < 4; i++)
+            {
+                var p = new AVec(center.X + cx[i] * c - cy[i] * s, center.Y + cx[i] * s + cy[i] * c);
+                _box[i] = p;
+                lower = new AVec(MathF.Min(lower.X, p.X), MathF.Min(lower.Y, p.Y));
+                upper = new AVec(MathF.Max(upper.X, p.X), MathF.Max(upper.Y, p.Y));
+            }
+            var skin = new AVec(BoxRadius, BoxRadius);
+            var aabb = new AABB(lower - skin, upper + skin);
             _world.World.QueryAABB(_boxCallback, ref aabb);
             return _count;
         }
@@ -166,7 +180,10 @@ public static class Physics2D
         {
             if (!Accepts(f, out var c)) return true;
             f.Body.GetTransform(out var xf);
-            if (!Collision.TestOverlap(_box, 0, f.Shape, 0, ref _boxXf, ref xf)) return true;
+            if (f.Shape is not PolygonShape shape) return true;
+            Span<AVec> other = stackalloc AVec[ShapeOverlap.MaxVertices];
+            int n = ShapeOverlap.ToWorld(shape, ref xf, other);
+            if (!ShapeOverlap.Test(_box, BoxRadius, other[..n], shape.Radius)) return true;
             return Add(c);
         }
 

@@ -47,6 +47,12 @@ public static class PhysicsSettings
     /// real blocking face. A side effect: a ledge lower than this is stepped up.</summary>
     public const float SeamTolerance = 0.05f;
 
+    /// <summary>Continuous collision (Aether's time-of-impact pass) is used for a dynamic body and a static or
+    /// kinematic body it does not touch yet when, within one step, the body could pass through it or sink into it
+    /// deeper than this (in units, shape boxes with their skin). Half the seam tolerance: shallower sinking is left to
+    /// the discrete solver, and a landing that shallow still drops its seam grazes.</summary>
+    public const float ContinuousTolerance = SeamTolerance * 0.5f;
+
     // ---- layers ----
 
     /// <summary>Number of object layers (0–31).</summary>

@@ -2,6 +2,7 @@ using Tangleleap.Platform.Core;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
@@ -24,7 +25,10 @@ namespace Tangleleap.Platform.Physics;
 /// <item><description>This step's touching solid pairs and overlapping trigger pairs are compared with the last
 /// step's: begin and stay go out in the order found, then the ends.</description></item>
 /// </list>
-/// <para>Contact rules: see Physics/README.md. Nothing here allocates per step once the pair pools have grown.</para>
+/// <para>Before Aether steps, the static and kinematic bodies that a dynamic body could pass through or sink into
+/// this step are switched into its continuous (time-of-impact) pass; all others stay out of it.</para>
+/// <para>Contact rules: see Physics/README.md. Nothing here allocates per step once the pair pools have grown; Aether's
+/// continuous pass allocates a little for each pair it examines.</para>
 /// </remarks>
 public sealed class PhysicsWorld : EngineSystem
 {
@@ -43,6 +47,14 @@ public sealed class PhysicsWorld : EngineSystem
     private int _stamp;
     private int _nextColliderId = 1;
     private bool _dispatching;
+
+    // Continuous pass state: the static and kinematic bodies switched into Aether's time-of-impact pass for this step.
+    private readonly QueryReportFixtureDelegate _continuousQuery;
+    private readonly List<Body> _continuous = new(16);
+    private Body? _sweepBody;
+    private AABB _sweepStart, _sweepPath;
+    private AVec _sweepTravel;
+    private float _sweepDt;
 
     // Trigger query state (the query delegate is made once).
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -63,6 +75,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _triggerQuery = OnTriggerCandidate;
+        _continuousQuery = OnContinuousCandidate;
     }
 
     /// <summary>Physics runs before the frame's other systems in each hook.</summary>
@@ -76,6 +89,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _stamp;
+
+    /// <summary>Static and kinematic bodies switched into Aether's continuous pass, added up over all steps.</summary>
+    internal long ContinuousMarks { get; private set; }
 
     /// <summary>Number of contact pairs (solid and trigger) touching after the last step.</summary>
     public int ContactPairCount => _current.Count;
@@ -126,6 +142,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (_world.IsLocked) throw new InvalidOperationException("bodies cannot be made while the physics world steps");
         var body = _world.CreateBody(new AVec(position.X, position.Y), radians, type);
         body.SleepingAllowed = false; // we feed gravity ourselves; a sleeping body would miss the loss of its ground
+        // Out of Aether's time-of-impact pass unless a step needs it there (see MarkContinuousPairs).
+        body.IgnoreCCD = true;
         return body;
     }
 
@@ -153,7 +171,11 @@ public sealed class PhysicsWorld : EngineSystem
         RemoveDestroyed();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
         _approach.Clear();
+        MarkContinuousPairs(dt);
         _world.Step(dt);
+        ContinuousMarks += _continuous.Count;
+        for (int i = 0; i < _continuous.Count; i++) _continuous[i].IgnoreCCD = true;
+        _continuous.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
         _stamp++;
         GatherSolidPairs();
@@ -167,6 +189,110 @@ public sealed class PhysicsWorld : EngineSystem
             if (!_bodies[i].IsAlive) _bodies[i].Suspend();
         for (int i = 0; i < _colliders.Count; i++)
             if (!_colliders[i].IsAlive) _colliders[i].Detach();
+    }
+
+    /// <summary>
+    /// Picks the static and kinematic bodies that take part in Aether's time-of-impact pass this step: those a dynamic
+    /// body could sink into by more than <see cref="PhysicsSettings.ContinuousTolerance"/>, or pass through, within
+    /// the step while not touching them yet. Everything else is left to the discrete solver, which keeps touching
+    /// bodies apart by itself; Aether's pass copies both shapes' vertices into new arrays for every pair it
+    /// examines, so examining only these keeps the step free of allocation. Bullets keep the whole pass.
+    /// </summary>
+    private void MarkContinuousPairs(float dt)
+    {
+        float kinematicTravel = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.InSimulation && rb.BodyType == RigidbodyType2D.Kinematic)
+                kinematicTravel = MathF.Max(kinematicTravel, rb.Body!.LinearVelocity.Length() * dt);
+        }
+        _sweepDt = dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.InSimulation || rb.BodyType != RigidbodyType2D.Dynamic) continue;
+            var body = rb.Body!;
+            if (body.IsBullet) continue; // Aether examines every pair of a bullet anyway
+            // The solver may change the velocity within the step: allow for twice the travel the body starts with,
+            // less what goes into the surfaces it touches (the solver stops that part: a body standing on the
+            // ground does not sink into the next box ahead).
+            var travel = Unblocked(body, body.LinearVelocity * (2f * dt));
+            float reach = travel.Length() + 2f * kinematicTravel;
+            if (reach <= PhysicsSettings.ContinuousTolerance) continue; // cannot sink deeper than that this step
+            if (!SolidBounds(body, out _sweepStart)) continue;
+            _sweepBody = body;
+            _sweepTravel = travel;
+            var moved = new AABB(_sweepStart.LowerBound + travel, _sweepStart.UpperBound + travel);
+            _sweepPath = Union(_sweepStart, moved);
+            // Kinematic bodies move too: look as far as they travel around the path.
+            var grow = new AVec(2f * kinematicTravel, 2f * kinematicTravel);
+            var query = new AABB(_sweepPath.LowerBound - grow, _sweepPath.UpperBound + grow);
+            _world.QueryAABB(_continuousQuery, ref query);
+        }
+        _sweepBody = null;
+    }
+
+    /// <summary><paramref name="travel"/> without its part into the surfaces the body touches now.</summary>
+    private static AVec Unblocked(Body body, AVec travel)
+    {
+        for (var e = body.ContactList; e is not null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching || !c.Enabled || c.Manifold.PointCount == 0) continue;
+            c.GetWorldManifold(out var n, out _);
+            if (c.FixtureA.Body == body) n = -n; // Aether's normal points from A to B; this one points into the body
+            float into = travel.X * n.X + travel.Y * n.Y;
+            if (into < 0f) travel -= n * into;
+        }
+        return travel;
+    }
+
+    /// <summary>The box around the body's solid shapes where it is now.</summary>
+    private static bool SolidBounds(Body body, out AABB bounds)
+    {
+        bounds = default;
+        bool any = false;
+        body.GetTransform(out var xf);
+        var fixtures = body.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++)
+        {
+            if (fixtures[f].IsSensor) continue;
+            fixtures[f].Shape.ComputeAABB(out var box, ref xf, 0);
+            if (any) bounds = Union(bounds, box);
+            else bounds = box;
+            any = true;
+        }
+        return any;
+    }
+
+    private static AABB Union(in AABB a, in AABB b) => new(
+        new AVec(MathF.Min(a.LowerBound.X, b.LowerBound.X), MathF.Min(a.LowerBound.Y, b.LowerBound.Y)),
+        new AVec(MathF.Max(a.UpperBound.X, b.UpperBound.X), MathF.Max(a.UpperBound.Y, b.UpperBound.Y)));
+
+    private bool OnContinuousCandidate(Fixture fixture)
+    {
+        var other = fixture.Body;
+        if (other == _sweepBody || other.BodyType == BodyType.Dynamic || fixture.IsSensor || !other.IgnoreCCD) return true;
+        // Already touching: the discrete solver keeps the two apart.
+        for (var e = _sweepBody!.ContactList; e is not null; e = e.Next)
+            if (e.Other == other && e.Contact.IsTouching && e.Contact.Enabled) return true;
+        other.GetTransform(out var xf);
+        fixture.Shape.ComputeAABB(out var box, ref xf, 0);
+        var path = _sweepPath;
+        if (other.BodyType == BodyType.Kinematic)
+        {
+            // Sweep relative to the kinematic body.
+            var travel = _sweepTravel - other.LinearVelocity * (2f * _sweepDt);
+            var moved = new AABB(_sweepStart.LowerBound + travel, _sweepStart.UpperBound + travel);
+            path = Union(_sweepStart, moved);
+        }
+        float ox = MathF.Min(path.UpperBound.X, box.UpperBound.X) - MathF.Max(path.LowerBound.X, box.LowerBound.X);
+        float oy = MathF.Min(path.UpperBound.Y, box.UpperBound.Y) - MathF.Max(path.LowerBound.Y, box.LowerBound.Y);
+        if (MathF.Min(ox, oy) <= PhysicsSettings.ContinuousTolerance) return true;
+        other.IgnoreCCD = false;
+        _continuous.Add(other);
+        return true;
     }
 
     private bool ShouldCollide(Fixture a, Fixture b)
@@ -300,7 +426,10 @@ public sealed class PhysicsWorld : EngineSystem
         if (other.Body == ownBody) return true;
         if (!LayersCollide(self.GameObject.Layer, oc.GameObject.Layer)) return true;
         other.Body.GetTransform(out var xfOther);
-        if (!Collision.TestOverlap(self.Fixture.Shape, 0, other.Shape, 0, ref _queryTransform, ref xfOther)) return true;
+        bool overlap = self.Fixture.Shape is PolygonShape pa && other.Shape is PolygonShape pb
+            ? ShapeOverlap.Test(pa, ref _queryTransform, pb, ref xfOther)
+            : Collision.TestOverlap(self.Fixture.Shape, 0, other.Shape, 0, ref _queryTransform, ref xfOther);
+        if (!overlap) return true;
         Touch(self, oc, true, out _);
         return true;
     }

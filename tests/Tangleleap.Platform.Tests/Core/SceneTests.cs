@@ -39,7 +39,9 @@ public sealed class SceneTests
         var op = engine.Scenes.LoadSceneAsync("Second");
         op.AllowSceneActivation = false;
         var progress = new List<float>();
-        for (int i = 0; i < 60; i++) { engine.Tick(0.016f); progress.Add(op.Progress); Thread.Sleep(1); }
+        // The preload runs on the thread pool; under a loaded machine it may take a while, so wait for it by wall time.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        for (int i = 0; i < 60 || (op.Progress < 0.9f && DateTime.UtcNow < deadline); i++) { engine.Tick(0.016f); progress.Add(op.Progress); Thread.Sleep(1); }
         Assert.Equal(0.9f, progress[^1], 3);
         Assert.True(progress.SequenceEqual(progress.OrderBy(p => p)));
         Assert.False(op.IsDone);

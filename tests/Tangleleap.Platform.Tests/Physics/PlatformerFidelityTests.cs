@@ -93,6 +93,34 @@ public sealed class PlatformerFidelityTests
         Assert.True(log.LastNormal.X < -0.9f, $"normal {log.LastNormal}");
     }
 
+    [Theory]
+    // height of the feet above the ground, starting vertical and horizontal speed
+    [InlineData(26f, 0f, 0f)]     // a long fall: about 62 units/s at the ground
+    [InlineData(3f, -40f, 0f)]    // thrown down fast
+    [InlineData(10f, -60f, 0f)]   // thrown down at bullet speed
+    [InlineData(26f, 0f, 18f)]    // a long fall while running, landing across seams
+    [InlineData(4f, -40f, -11f)]  // thrown down while walking back
+    public void Fast_falling_player_lands_on_one_unit_ground_and_stays_on_it(float height, float vy, float vx)
+    {
+        using var engine = NewEngine();
+        Ground(-40f, 120); // 1-unit boxes: the ground is one unit thick
+        var player = Box("player", new Vector2(0.3f, 0.95f + height), new Vector2(0.9f, 1.9f), RigidbodyType2D.Dynamic);
+        var walker = player.AddComponent<Walker>();
+        walker.Speed = vx;
+        player.Body().Velocity = new Vector2(vx, vy);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Steps(1);
+            lowest = MathF.Min(lowest, player.Pos().Y);
+        }
+        Assert.True(lowest > 0.9f, $"sank to {lowest}");
+        Assert.InRange(player.Pos().Y, 0.95f, 0.98f);
+        Assert.True(MathF.Abs(player.Body().Velocity.Y) < 0.05f, $"still moving at {player.Body().Velocity}");
+        // Landing across the seams did not catch it.
+        Assert.True(MathF.Abs(player.Body().Velocity.X - vx) < 0.6f, $"horizontal speed {player.Body().Velocity.X}");
+    }
+
     /// <summary>Moves a kinematic body back and forth at a fixed speed.</summary>
     private sealed class Shuttle : Component
     {
