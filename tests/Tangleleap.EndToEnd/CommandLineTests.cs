@@ -32,7 +32,7 @@ public sealed class CommandLineTests(DesktopProgram program)
     public void Headless_run_simulates_the_frames_and_dumps_its_state_without_a_display()
     {
         var dump = Path.Combine(program.TempDir(), "state.json");
-        var r = program.Run(["--headless", "--scene", "Showcase", "--frames", "60", "--seed", "7", "--dump-state", dump], display: false);
+        var r = program.Run(["--headless", "--frames", "60", "--seed", "7", "--dump-state", dump], display: false);
         Assert.True(r.ExitCode == 0, r.Output);
         var state = StateDump.Read(dump);
         Assert.Equal(60, state.GetProperty("frames").GetInt32());

@@ -36,8 +36,7 @@ public sealed class WindowTests(DesktopProgram program)
     public void Keys_sent_to_the_window_reach_the_engine_and_space_plays_the_click()
     {
         var dump = Path.Combine(program.TempDir(), "state.json");
-        // The showcase plays the click on Space.
-        using var run = program.Start(["--scene", "Showcase", "--dump-state", dump]);
+        using var run = program.Start(["--dump-state", dump]);
         run.FocusWindow();
         PressAndRelease(run, "Right", "Left", "Down", "z", "space");
         Assert.Equal(0, run.Stop());
@@ -54,7 +53,7 @@ public sealed class WindowTests(DesktopProgram program)
         var dir = program.TempDir();
         string wav = Path.Combine(dir, "out.wav"), conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
-        using var run = program.Start(["--scene", "Showcase"], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+        using var run = program.Start([], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         run.FocusWindow();
         PressAndRelease(run, "space");
         Thread.Sleep(500);
