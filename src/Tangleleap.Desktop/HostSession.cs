@@ -70,7 +70,11 @@ internal sealed class HostSession
     /// <summary>After drawing, before the frame is shown.</summary>
     public void OnDrawn(DesktopGame game)
     {
-        FirstFrameMs ??= (DateTime.UtcNow - StartedAt).TotalMilliseconds;
+        if (FirstFrameMs is null)
+        {
+            FirstFrameMs = (DateTime.UtcNow - StartedAt).TotalMilliseconds;
+            _engine.Log.Info($"first frame drawn after {FirstFrameMs:0} ms");
+        }
         if (_pendingScreenshot is not { } path) return;
         _pendingScreenshot = null;
         try
