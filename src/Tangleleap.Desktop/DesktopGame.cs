@@ -30,6 +30,7 @@ internal sealed class DesktopGame : Game
     private CanvasRenderer _canvas = null!;
     private MonoGameAudio? _audio;
     private readonly Stopwatch _frameClock = new();
+    private readonly Func<Point, System.Numerics.Vector2> _toCanvas;
     private bool _focused = true;
     private int _windowedWidth, _windowedHeight;
     private readonly bool _startFullscreen;
@@ -67,6 +68,7 @@ internal sealed class DesktopGame : Game
         Activated += (_, _) => { if (!_focused) { _focused = true; _session.CameBack(); } };
         Deactivated += (_, _) => { if (_focused) { _focused = false; _engine.Input.ReleaseAll(); _session.WentToBackground(); } };
         Window.ClientSizeChanged += (_, _) => RememberSize();
+        _toCanvas = ToCanvas;
     }
 
     protected override void Initialize()
@@ -104,6 +106,7 @@ internal sealed class DesktopGame : Game
         _canvas.Sources.Add(new UiModelCanvasSource());
         if (_text.Available) _engine.GetOrAddSystem<Platform.UI.UISystem>().TextMeasurer = new FontTextMeasurer(_text);
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
+        _audio.WarmUpMusic();
         var audioSystem = _engine.GetOrAddSystem<AudioSystem>();
         audioSystem.Backend = _audio;
         audioSystem.MasterVolume = audioSystem.MasterVolume;
@@ -153,7 +156,7 @@ internal sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        _input.Update(_engine.Input, _focused, ToCanvas);
+        _input.Update(_engine.Input, _focused, _toCanvas);
         bool alt = _input.Keyboard.IsKeyDown(Keys.LeftAlt) || _input.Keyboard.IsKeyDown(Keys.RightAlt);
         if (_input.WasPressed(Keys.F11) || (alt && _input.WasPressed(Keys.Enter))) ToggleFullscreen();
         if (_input.WasPressed(Keys.F12)) _session.RequestScreenshot(null);

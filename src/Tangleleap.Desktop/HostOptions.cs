@@ -23,6 +23,8 @@ public sealed class HostOptions
     public int? Height { get; private set; }
     public int? QuitAfterFrames { get; private set; }
     public string? FrameTimes { get; private set; }
+    public string? SoundCheck { get; private set; }
+    public string? AllocReport { get; private set; }
 
     public const string Usage = """
         usage: Tangleleap [options]
@@ -38,6 +40,9 @@ public sealed class HostOptions
           --dump-state FILE     write a JSON state dump when the program exits
           --quit-after N        quit after N frames
           --frame-times FILE    write each frame's time in milliseconds to FILE on exit
+          --alloc-report FILE   write the bytes allocated per frame (after warm-up) to FILE on exit (JSON)
+          --sound-check FILE    play every sound cue and a few seconds of every music track in turn on the
+                                audio device, write what played when to FILE (JSON), and exit
           --size WxH            window size (default 1280x720, or the last size)
           --fullscreen          start in full screen (--windowed: in a window)
           --uncapped            no vsync and no frame cap
@@ -84,6 +89,8 @@ public sealed class HostOptions
                 case "--dump-state": o.DumpState = Value(); break;
                 case "--quit-after": o.QuitAfterFrames = IntValue(1); break;
                 case "--frame-times": o.FrameTimes = Value(); break;
+                case "--alloc-report": o.AllocReport = Value(); break;
+                case "--sound-check": o.SoundCheck = Value(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--uncapped": o.Uncapped = true; break;

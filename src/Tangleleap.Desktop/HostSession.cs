@@ -55,7 +55,9 @@ internal sealed class HostSession
     public void AfterFrame()
     {
         Frames++;
-        foreach (var k in _engine.Input.HeldKeys) _keysSeen.Add(k);
+        var input = _engine.Input;
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (input.GetKey((Key)k)) _keysSeen.Add((Key)k);
         if (_options.Screenshot is { } shot && !_scriptedScreenshotDone && Frames >= _options.AfterFrames)
         {
             _scriptedScreenshotDone = true;
@@ -68,7 +70,11 @@ internal sealed class HostSession
     /// <summary>After drawing, before the frame is shown.</summary>
     public void OnDrawn(DesktopGame game)
     {
-        FirstFrameMs ??= (DateTime.UtcNow - StartedAt).TotalMilliseconds;
+        if (FirstFrameMs is null)
+        {
+            FirstFrameMs = (DateTime.UtcNow - StartedAt).TotalMilliseconds;
+            _engine.Log.Info($"first frame drawn after {FirstFrameMs:0} ms");
+        }
         if (_pendingScreenshot is not { } path) return;
         _pendingScreenshot = null;
         try
@@ -84,13 +90,24 @@ internal sealed class HostSession
         if (_options.Screenshot is not null && path == _options.Screenshot) QuitRequested = true;
     }
 
-    public void RecordFrameTime(double ms) => _frameTimes.Add(ms);
+    public void RecordFrameTime(double ms)
+    {
+        _frameTimes.Add(ms);
+        _allocations.Frame();
+    }
+
+    private readonly AllocationMeter _allocations = new(warmUpFrames: 120);
+
+    /// <summary>Bytes allocated per frame on the frame loop's thread after the warm-up.</summary>
+    public AllocationMeter Allocations => _allocations;
 
     /// <summary>Writes the state dump and frame times the command line asked for.</summary>
     public void WriteOutputs((int Width, int Height)? window, bool? audioAvailable)
     {
         if (_options.FrameTimes is { } ft)
             File.WriteAllLines(ft, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
+        if (_options.AllocReport is { } report)
+            File.WriteAllText(report, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }));
         if (_options.DumpState is not { } dump) return;
         var audio = _engine.GetSystem<AudioSystem>();
         var state = new Dictionary<string, object?>
@@ -106,6 +123,7 @@ internal sealed class HostSession
             ["window"] = window is { } w ? new[] { w.Width, w.Height } : null,
             ["backgroundCount"] = _backgroundCount,
             ["firstFrameMs"] = FirstFrameMs,
+            ["allocatedBytesPerFrame"] = _allocations.Frames > 0 ? _allocations.MeanBytes : null,
             ["screenshot"] = LastScreenshot,
             ["errors"] = _engine.Log.History.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message).ToArray(),
             ["game"] = GameStateProbe?.Invoke(),

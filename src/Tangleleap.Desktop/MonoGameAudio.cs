@@ -1,14 +1,15 @@
 using Microsoft.Xna.Framework.Audio;
 using Tangleleap.Platform.Audio;
+using Tangleleap.Platform.Audio.Synth;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
 
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// The engine's audio on MonoGame: a SoundEffect per clip (from its WAV file or its samples), an instance per
-/// playing source, fire-and-forget instances for one-shots so that they overlap. Without an audio device every
-/// call becomes a no-op after one log line.
+/// The engine's audio on MonoGame: a SoundEffect per clip (from its WAV file, its samples, or for a song source
+/// <c>Music/NAME.song</c> the track rendered by the music library), an instance per playing source, fire-and-forget
+/// instances for one-shots so that they overlap. Without an audio device every call becomes a no-op after one log line.
 /// </summary>
 internal sealed class MonoGameAudio : IAudioBackend, IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, SoundEffectInstance> _instances = new();
     private readonly List<SoundEffectInstance> _oneShots = new();
     private bool _disabled;
+    private MusicLibrary? _music;
 
     public MonoGameAudio(string root, Log log)
     {
@@ -24,6 +26,32 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
         _log = log;
         Probe();
     }
+
+    /// <summary>The tracks of the resources folder's <c>Music</c>, rendered on first use and kept.</summary>
+    public MusicLibrary Music => _music ??= new MusicLibrary(ResourceLocator.Resolve(_root, "Music"));
+
+    /// <summary>Renders every track on a worker thread, so that a track's first play does not wait for it.</summary>
+    public void WarmUpMusic()
+    {
+        if (_disabled) return;
+        MusicLibrary music;
+        try { music = Music; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"music folder not read ({e.Message}); tracks play silent");
+            return;
+        }
+        var log = _log;
+        Task.Run(() =>
+        {
+            foreach (var name in music.Names)
+                try { music.GetPcm(name); }
+                catch (FormatException e) { log.Error($"music track {name} could not be rendered: {e.Message}"); }
+        });
+    }
+
+    /// <summary>Loads (or renders) a clip's sound now, so that its first play does not wait; false when it cannot play.</summary>
+    public bool Prepare(AudioClip clip) => Effect(clip) is not null;
 
     /// <summary>Opens the device once at start, so that a missing device is known (and logged) before the first sound.</summary>
     private void Probe()
@@ -54,6 +82,13 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
                 Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
                 effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             }
+            else if (clip.ResourcePath is { } song && song.EndsWith(".song", StringComparison.Ordinal))
+            {
+                var pcm = Music.GetPcm(Path.GetFileNameWithoutExtension(song));
+                var bytes = new byte[pcm.Length * 2];
+                Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+                effect = new SoundEffect(bytes, Music.SampleRate, AudioChannels.Mono);
+            }
             else if (clip.ResourcePath is { } path)
             {
                 using var stream = File.OpenRead(ResourceLocator.Resolve(_root, path));
@@ -68,7 +103,7 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
             Disable(e);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or KeyNotFoundException or FormatException)
         {
             _log.Error($"sound {clip.Name} could not be loaded: {e.Message}");
             clip.BackendHandle = null;

@@ -31,6 +31,15 @@ namespace Tangleleap.Desktop
 
             var folder = DataFolder.Resolve(options.DataDir);
             var engine = GameHostFactory.CreateEngine(options, folder);
+            if (options.SoundCheck is { } manifest)
+            {
+                try { return SoundCheck.Run(engine, manifest); }
+                finally
+                {
+                    engine.Dispose();
+                    engine.Settings.Dispose();
+                }
+            }
             var session = new HostSession(options, engine, folder.Root);
             // A polite kill (SIGTERM, Ctrl+C) ends the run at the next frame, so that the store and the dump are written.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; session.QuitRequested = true; });
@@ -64,6 +73,7 @@ namespace Tangleleap.Desktop
                 engine.RunFrame(frame);
                 session.AfterFrame();
                 engine.EndFrame();
+                session.Allocations.Frame();
             }
             engine.App.NotifyQuitting();
             session.WriteOutputs(null, null);

@@ -12,8 +12,10 @@ internal sealed class ShowcaseCanvasSource : ICanvasSource
     public void Collect(Engine engine, CanvasSpace canvas, List<UiDrawCommand> commands)
     {
         ShowcaseHud? hud = null;
-        foreach (var go in engine.Objects)
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             hud = go.GetComponent<ShowcaseHud>();
             if (hud is not null) break;
@@ -53,11 +55,15 @@ internal sealed class ShowcaseCanvasSource : ICanvasSource
             Kind = UiDrawKind.Image, X = 300, Y = 630, Width = 300, Height = 20, Color = new UiColor(0.3f, 0.9f, 0.4f), Alpha = 1,
             Fill = UiFill.Horizontal, FillAmount = (hud.Clicks % 10 + 1) / 10f,
         });
-        foreach (var l in hud.Labels)
+        var labels = hud.Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
             commands.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text, X = l.X, Y = l.Y, Width = l.Width, Height = l.Height, Text = l.Text, FontSize = l.Size,
                 Color = l.Color, Alpha = 1, Align = (TextAlign)Math.Clamp(l.Align, 0, 8), Wrap = true,
             });
+        }
     }
 }

@@ -61,8 +61,10 @@ internal sealed class WorldRenderer
 
         _items.Clear();
         int index = 0;
-        foreach (var go in engine.Objects)
+        var objects = engine.Objects;
+        for (int o = 0; o < objects.Count; o++)
         {
+            var go = objects[o];
             if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -198,8 +200,10 @@ internal sealed class WorldRenderer
         var tile = set.GetTile(cell.TileId);
         if (tile is null || tile.AnimationLengthMs <= 0) return set.GetSourceRect(cell.TileId);
         double t = _gameTimeMs % tile.AnimationLengthMs;
-        foreach (var frame in tile.Animation)
+        var animation = tile.Animation;
+        for (int i = 0; i < animation.Count; i++)
         {
+            var frame = animation[i];
             if (t < frame.DurationMs) return set.GetSourceRect(frame.TileId);
             t -= frame.DurationMs;
         }

@@ -185,7 +185,10 @@ public sealed class DesktopProgram : IDisposable
 
         public string Output { get { lock (_output) return _output.ToString(); } }
 
-        /// <summary>Waits for the window to be mapped and gives it the keyboard focus; returns its X id.</summary>
+        /// <summary>
+        /// Waits for the window to be mapped and its first frame drawn (keys sent while it still loads would be lost),
+        /// and gives it the keyboard focus; returns its X id.
+        /// </summary>
         public string FocusWindow()
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = _owner.Display };
@@ -195,7 +198,7 @@ public sealed class DesktopProgram : IDisposable
                 if (_process.HasExited) throw new InvalidOperationException("the program ended before its window appeared:\n" + Output);
                 var search = Exec("xdotool", ["search", "--onlyvisible", "--name", "^Tangleleap$"], env, TimeSpan.FromSeconds(10));
                 var id = search.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-                if (search.ExitCode == 0 && id is not null)
+                if (search.ExitCode == 0 && id is not null && Output.Contains("first frame drawn"))
                 {
                     // No window manager runs on the virtual display: focus is set directly.
                     Exec("xdotool", ["windowfocus", "--sync", id], env, TimeSpan.FromSeconds(10));

@@ -170,6 +170,7 @@ public sealed class ShowcaseHud : Component
     private readonly List<Label> _labels = new();
     private AudioClip? _click;
     private bool _held;
+    private int _labelClicks;
 
     public IReadOnlyList<Label> Labels => _labels;
 
@@ -197,7 +198,7 @@ public sealed class ShowcaseHud : Component
         _labels.Add(new Label(40, 130, 700, 80,
             "<size=30><color=lime>Rich text:</color></size> <color=red>red</color>, <color=orange>orange</color>, <color=#7fb2ff>#7fb2ff</color> and a line that wraps when it is too long for its box", 20,
             new Color(0.95f, 0.95f, 0.95f), 0));
-        _labels.Add(new Label(0, 0, 0, 0, "CLICK ME", 30, Color.White, 4));
+        _labels.Add(new Label(Button.X, Button.Y, Button.Width, Button.Height, "CLICK ME", 30, Color.White, 4));
         _click = LoadClip(Engine, "Sounds/button_click.wav", "button_click") ?? LoadClip(Engine, "Sounds/click.wav", "click");
     }
 
@@ -227,7 +228,10 @@ public sealed class ShowcaseHud : Component
                     _held = false;
                     break;
             }
-        _labels[^1] = _labels[^1] with { X = Button.X, Y = Button.Y, Width = Button.Width, Height = Button.Height, Text = Clicks == 0 ? "CLICK ME" : $"CLICKS <color=yellow>{Clicks}</color>" };
+        // The button's label changes only with the count, so it is made anew only then.
+        if (Clicks == _labelClicks) return;
+        _labelClicks = Clicks;
+        _labels[^1] = _labels[^1] with { Text = $"CLICKS <color=yellow>{Clicks}</color>" };
     }
 
     protected override void Start()
