@@ -7,8 +7,11 @@ Conventions the templates expect (see scenes/LevelTemplates.cs):
 - 26 rows; the ground surface is the top of map row 19 (world y -7), the ground fills rows 19-25.
 - Grid things (coins, blocks, pipe mouths, physics boxes) use the top-left corner of their cells.
 - Standing things (player, enemies, checkpoint) use the point under their feet: y = the surface row.
-- Jumps stay inside the measured arc of the small form (apex about 5 units): gaps of at most 4 tiles,
-  steps of at most 3 tiles, blocks 4 tiles above the ground.
+- Jumps stay inside the measured arc of the small form (apex 5.18, reach 6.3 walking): gaps of at most 4 tiles,
+  steps of at most 3 tiles, blocks 4 tiles above the ground, some ground between a tall step and a gap.
+- Walkers wake 0.55 view widths (23.5 units) from the camera and walk at the player: place them so that the
+  player meets them in the open, not under a block row or a platform (too low to jump them there), and not
+  several at once.
 """
 import os
 
@@ -140,17 +143,19 @@ def level1():
     m.obj("hidden_blocks", 22, row, **props("star"))
     m.coins(14, row - 2, 5)
 
-    # The pipe into the bonus area, then a worm between pipe and gap.
+    # The pipe into the bonus area, then a worm between pipe and gap: it paces there, in the open, and is not met
+    # under the block row where the room is too low to jump it.
     m.pipe(30, 2)
     m.obj("hidden_bonus_level", 30, SURFACE - 2, **props("enter"))
-    enemy(m, 25, "worm")
+    enemy(m, 35, "worm")
     m.coins(40, SURFACE - 4, 3)  # over the first gap
 
     enemy(m, 52, "snail")
     enemy(m, 64, "turtle")
-    m.platform(68, SURFACE - 4, 4)
-    m.coins(68, SURFACE - 6, 4)
-    enemy(m, 78, "hedgehog")
+    m.platform(66, SURFACE - 4, 4)
+    m.coins(66, SURFACE - 6, 4)
+    # Met past the platform, where there is headroom to jump it (it cannot be stomped).
+    enemy(m, 82, "hedgehog")
     m.block_column(84, 1)
     m.block_column(86, 2)
     m.coins(90, SURFACE - 5, 4)  # over the second gap
@@ -198,8 +203,8 @@ def level1():
 def level2():
     m = Map(170)
     m.ground_run(0, 30)
-    m.ground_run(34, 70)
-    m.ground_run(75, 100)
+    m.ground_run(34, 73)
+    m.ground_run(77, 100)
     m.ground_run(103, 170)
     m.obj("player", 3, SURFACE - 2)
     enemy(m, 20, "turtle")
@@ -211,9 +216,9 @@ def level2():
     m.obj("destroyable_blocks", 42, SURFACE - 4, **props("1", "mush"))
     enemy(m, 50, "crab")
     enemy(m, 55, "snail")
-    enemy(m, 60, "hedgehog")
+    enemy(m, 63, "hedgehog")
     m.pipe(66, 3)
-    m.coins(70, SURFACE - 5, 5)
+    m.coins(73, SURFACE - 5, 4)  # over the gap behind the pipe
     m.obj("checkpoint", 80, SURFACE)
     enemy(m, 90, "worm")
     enemy(m, 92, "worm")

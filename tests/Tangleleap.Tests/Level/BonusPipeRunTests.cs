@@ -24,7 +24,7 @@ public class BonusPipeRunTests
         using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
         h.StartPlay();
         var pilot = new LevelPilot(h);
-        Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "past the first walker");
+        Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "runs up towards the pipe");
         h.Release(Key.Right, Key.Space);
         var p = h.Manager.playerController!;
         var camera = Camera.Main!;

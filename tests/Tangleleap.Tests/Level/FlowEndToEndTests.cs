@@ -42,3 +42,26 @@ public class FlowEndToEndTests
         Assert.NotEqual("", h.Game.Store.GetString("Achievement", ""));
     }
 }
+
+/// <summary>The second level played headless from the level-start panel through its walker cluster to the level-complete panel.</summary>
+public class LevelTwoEndToEndTests
+{
+    [Fact]
+    public void RunningRightThroughLevelTwoReachesTheLevelCompletePanelAndUnlocksLevelThree()
+    {
+        using var h = LevelHarness.Level(2, FlowTestKit.TutorialSeen);
+        h.StartPlay();
+        var pilot = new LevelPilot(h);
+        pilot.Run(() => h.IsShown(h.Menus.LevelFinishGUI) || h.Manager.playerController!.isDead, 4000);
+        h.Release(Key.Right, Key.Space);
+        var player = h.Manager.playerController!;
+
+        Assert.True(h.IsShown(h.Menus.LevelFinishGUI), $"the level-complete panel opens (panel now: {h.ShownPanel}, player at {player.Transform.Position}; jumps: {string.Join("; ", pilot.Log)})");
+        Assert.False(player.isDead);
+        Assert.All(Platform.Core.GameObject.FindObjectsOfType<Tangleleap.World.CheckpointLook>(), c => Assert.True(c.reached));
+        Assert.True(h.Manager.gems > 0, "stomped walkers leave gems");
+        Assert.True(h.RunUntil(() => h.Menus.buttonNext!.IsInteractable(), 1000), "the level-complete buttons become usable");
+        Assert.Equal(3, h.Game.Store.GetInt("MAX_UNLOCKED_LVL", 0));
+        Assert.Equal(h.Manager.score, h.Game.Store.GetInt("POINTS2", -1));
+    }
+}

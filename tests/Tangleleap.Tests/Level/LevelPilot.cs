@@ -29,6 +29,7 @@ internal sealed class LevelPilot
     public bool Run(Func<bool> done, int maxSteps)
     {
         _h.Press(Key.Right);
+        _rightHeld = true;
         for (int i = 0; i < maxSteps; i++)
         {
             if (done()) return true;
@@ -48,7 +49,84 @@ internal sealed class LevelPilot
             _h.Press(Key.Space);
             _releaseJumpAt = _step + 8;
         }
+        Steer(p);
         _h.Steps(1);
+    }
+
+    /// <summary>
+    /// In the air, as a player would: holds Right or lets go of it so that the landing comes down on a walker that can
+    /// be stomped and not just in front of one that cannot (or of one that walks into the character as it lands). Lets
+    /// go only where there is ground to land on. On the ground it always holds Right.
+    /// </summary>
+    private void Steer(Tangleleap.Player.PlayerController p)
+    {
+        bool hold = true;
+        if (!p.isDead && !p.levelFinished && !p.isEnteringBonus && p.feetContact == 0 && Target(p) is { } e)
+        {
+            var box = p.GetComponent<BoxCollider2D>()!;
+            float half = box.Size.X * MathF.Abs(p.Transform.LossyScale.X) / 2f;
+            float bottom = p.Transform.Position.Y - box.Size.Y * MathF.Abs(p.Transform.LossyScale.Y) / 2f;
+            var eBox = e.GetComponent<BoxCollider2D>()!;
+            float eHalf = eBox.Size.X * MathF.Abs(e.Transform.LossyScale.X) / 2f;
+            float eTop = e.Transform.Position.Y + eBox.Offset.Y + eBox.Size.Y / 2f;
+            float eGround = e.Transform.Position.Y;
+            float x = p.Transform.Position.X, ex = e.Transform.Position.X;
+            float eVx = e.GetComponent<Rigidbody2D>()!.Velocity.X;
+            // The walk's real speed (the body's drag takes a little off the set speed).
+            float walk = p.Rigid.Velocity.X > 1f ? p.Rigid.Velocity.X : p.moveVelocity * 0.95f;
+            float tTop = TimeToFall(p.Rigid.Velocity.Y, bottom - eTop);
+            // Where the walker is, seen from the character, when the feet come down to its top (held, let go).
+            float relHeld = ex + eVx * tTop - (x + walk * tTop);
+            float relFree = ex + eVx * tTop - x;
+            float reach = half + eHalf;
+            bool groundFree = Solid(new Vector2(x, eGround - 0.3f));
+            bool stompable = e.isKillableByStomp && e.isKillable;
+            // Landing within reach of its middle stomps it; landing beside it, or in front of it as it comes on, is a hit.
+            bool Hurts(float rel) => rel > -reach - 0.5f && rel < reach + SafeGap && !(stompable && MathF.Abs(rel) < reach - 0.15f);
+            bool Stomps(float rel) => stompable && MathF.Abs(rel) < reach - 0.15f;
+            if (Hurts(relHeld) && !Hurts(relFree) && groundFree) hold = false;
+            // Like a player, it would rather stomp a walker (and take its gem) than pass it.
+            else if (!Stomps(relHeld) && Stomps(relFree) && groundFree) hold = false;
+        }
+        if (hold && !_rightHeld) { _h.Press(Key.Right); _rightHeld = true; }
+        else if (!hold && _rightHeld) { _h.Release(Key.Right); _rightHeld = false; }
+    }
+
+    private bool _rightHeld = true;
+
+    /// <summary>Room the pilot wants in front of a walker when it lands, to jump it from the ground.</summary>
+    public float SafeGap = 2f;
+
+    /// <summary>The nearest living walker ahead on the ground within a jump's reach, when it is worth steering for.</summary>
+    private static EnemyControllerBase? Target(Tangleleap.Player.PlayerController p)
+    {
+        EnemyControllerBase? best = null;
+        float x = p.Transform.Position.X, bestDx = 9f;
+        foreach (var e in GameObject.FindObjectsOfType<EnemyControllerBase>())
+        {
+            if (e.isDead() || !e.GameObject.ActiveInHierarchy || !e.started || e.isSliding) continue;
+            float dx = e.Transform.Position.X - x;
+            if (dx < -1f || dx >= bestDx || e.Transform.Position.Y > p.Transform.Position.Y) continue;
+            best = e;
+            bestDx = dx;
+        }
+        return best;
+    }
+
+    /// <summary>Seconds until a body rising at <paramref name="vy"/> has come down by <paramref name="drop"/> below where it is now.</summary>
+    private static float TimeToFall(float vy, float drop)
+    {
+        const float dt = LevelHarness.Step;
+        float g = MathF.Abs(Physics2D.Gravity.Y), y = 0f, t = 0f;
+        for (int i = 0; i < 200 && y > -drop; i++)
+        {
+            vy -= g * dt;
+            if (vy < 0f) vy -= 1.5f;
+            else vy *= 1f / (1f + dt * 3f);
+            y += vy * dt;
+            t += dt;
+        }
+        return t;
     }
 
     private string? Why(Tangleleap.Player.PlayerController p)
@@ -56,7 +134,7 @@ internal sealed class LevelPilot
         var box = p.GetComponent<BoxCollider2D>()!;
         float bottom = p.Transform.Position.Y - box.Size.Y * MathF.Abs(p.Transform.LossyScale.Y) / 2f;
         float x = p.Transform.Position.X;
-        if (!Solid(new Vector2(x + 1f, bottom - 0.3f))) return "gap";
+        if (!Solid(new Vector2(x + 1f, bottom - 0.3f)) && !GroundBelow(x + 1f, bottom, p.Rigid.Velocity.X)) return "gap";
         if (Solid(new Vector2(x + 1f, bottom + 0.3f))) return "wall";
         foreach (var e in GameObject.FindObjectsOfType<EnemyControllerBase>())
         {
@@ -68,6 +146,27 @@ internal sealed class LevelPilot
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether ground lies within <see cref="SafeDrop"/> below <paramref name="bottom"/> at <paramref name="x"/> and
+    /// still under the character where a fall at <paramref name="speed"/> would land: a step down to walk off, not a pit.
+    /// </summary>
+    private bool GroundBelow(float x, float bottom, float speed)
+    {
+        for (float d = 0.5f; d <= SafeDrop; d += 0.5f)
+        {
+            if (!Solid(new Vector2(x, bottom - d))) continue;
+            float travel = speed * MathF.Sqrt(2f * d / FallGravity);
+            return Solid(new Vector2(x + travel + 0.5f, bottom - d - 0.3f));
+        }
+        return false;
+    }
+
+    // Roughly the world gravity and the extra fall speed together, enough to tell where a walk-off lands.
+    private const float FallGravity = 78f;
+
+    /// <summary>How far below its feet the pilot walks off a ledge instead of jumping it.</summary>
+    public float SafeDrop = 5f;
 
     private bool Solid(Vector2 point)
     {
