@@ -63,6 +63,11 @@ public static class ShowcaseScene
                 go.Transform.Position = new Vector3(4f + i * 2f, 1f, 0);
             }
 
+        var label = new GameObject("Score Label").AddComponent<WorldText>();
+        label.Text = "<color=yellow>+2500</color>";
+        label.Size = 1f;
+        label.Transform.Position = new Vector3(22, -1.5f, 0);
+
         var line = new GameObject("Path").AddComponent<LineRenderer>();
         var points = new[] { new Vector3(26, 2, 0), new Vector3(30, 5, 0), new Vector3(34, 2, 0), new Vector3(38, 5, 0) };
         line.PositionCount = points.Length;
