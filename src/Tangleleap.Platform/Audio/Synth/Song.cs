@@ -12,6 +12,7 @@ public readonly record struct Step(StepKind Kind, int Midi, string Drums)
     public static readonly Step Hold = new(StepKind.Hold, 0, "");
 }
 
+/// <summary>What one step of a track holds: silence, the previous note held on, a note, or drum hits.</summary>
 public enum StepKind { Rest, Hold, Note, Drums }
 
 /// <summary>The steps one instrument plays over the whole loop.</summary>
