@@ -124,19 +124,18 @@ public partial class PlayerController
         bool shellGoesLeft = Transform.Position.X >= e.Transform.Position.X;
         if (isFalling() && isOverOtherObject(e.GameObject))
         {
-            if (e.canSlide)
+            // A resting shell is kicked, a sliding one stopped; a shell kind still walking is stomped like any other.
+            if (e.canSlide && e.paused)
             {
-                if (e.paused)
-                {
-                    e.Slide(shellGoesLeft);
-                    JumpEnemy();
-                }
-                else if (e.isSliding)
-                {
-                    e.StopMovement();
-                    e.ResumeMovementInvoke();
-                    JumpEnemy();
-                }
+                e.Slide(shellGoesLeft);
+                JumpEnemy();
+                return;
+            }
+            if (e.canSlide && e.isSliding)
+            {
+                e.StopMovement();
+                e.ResumeMovementInvoke();
+                JumpEnemy();
                 return;
             }
             if (e.isKillable && e.isKillableByStomp)

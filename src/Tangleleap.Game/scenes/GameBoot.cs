@@ -61,6 +61,7 @@ public static class GameBoot
         state["gems"] = gm.gems;
         state["gameStarted"] = gm.gameStarted;
         state["checkpointReached"] = gm.checkpointReached;
+        if (LevelLoadTimer.LastLoadMs is { } loadMs) state["levelLoadMs"] = Math.Round(loadMs, 1);
         if (gm.playerController is { IsAlive: true } player)
         {
             var p = player.Transform.Position;

@@ -38,6 +38,8 @@ public static class GameScene
 
     private static void Build(Engine engine)
     {
+        LevelLoadTimer.BeginLoad();
+        new GameObject("LevelLoadTimer").AddComponent<LevelLoadTimer>();
         var sprites = SceneSprites.Of(engine);
 
         // 1. The music player and the level flow with its HUD and panels register before the player starts.

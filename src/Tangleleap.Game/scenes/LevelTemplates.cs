@@ -314,13 +314,17 @@ public static class LevelTemplates
         return go;
     }
 
+    /// <summary>Height of the checkpoint's contact area above the ground it stands on (up to the top of the view).</summary>
+    public const float CheckpointReach = 20f;
+
     private static GameObject BuildCheckpoint()
     {
         var go = new GameObject("Checkpoint") { Tag = "Checkpoint" };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
-        box.Size = new Vector2(1f, 3f);
-        box.Offset = new Vector2(0.5f, 1.5f);
+        // The whole column above the ground: a character jumping past the post touches it all the same.
+        box.Size = new Vector2(1f, CheckpointReach);
+        box.Offset = new Vector2(0.5f, CheckpointReach / 2f);
         var look = Picture(go, "Sprite", "checkpoint_inactive", new Vector3(0.5f, 0f, 0f), SortingLayers.Items);
         var cp = go.AddComponent<CheckpointLook>();
         cp.area = box;

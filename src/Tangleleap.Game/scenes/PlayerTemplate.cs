@@ -38,7 +38,7 @@ public static class PlayerTemplate
 
     private static GameObject BuildPlayer(Engine engine)
     {
-        var root = new GameObject("Player") { Tag = Tags.Player };
+        var root = new GameObject("Player") { Tag = Tags.Player, Layer = World.WorldLayers.Player };
         var rigid = root.AddComponent<Rigidbody2D>();
         rigid.BodyType = RigidbodyType2D.Dynamic;
         rigid.FreezeRotation = true;

@@ -12,6 +12,17 @@ public static class WorldLayers
     /// </summary>
     public const int Enemy = 8;
 
-    /// <summary>Lets enemies pass through each other's solid bodies; called once per level scene.</summary>
-    public static void Apply() => Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Enemy, Enemy);
+    /// <summary>
+    /// The player character's solid body. It does not block enemies nor they it: stomps, kicks and side hits are
+    /// decided by the contact areas (which stay on <see cref="Default"/>), so the character never stands on an enemy's
+    /// body, is never pushed by a walker or a sliding shell, and passes through enemies while it blinks.
+    /// </summary>
+    public const int Player = 9;
+
+    /// <summary>Lets enemies pass through each other's and the character's solid bodies; called once per level scene.</summary>
+    public static void Apply()
+    {
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Enemy, Enemy);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Player, Enemy);
+    }
 }

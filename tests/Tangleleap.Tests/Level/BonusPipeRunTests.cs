@@ -1,0 +1,57 @@
+using Tangleleap.Platform.Input;
+using Tangleleap.Platform.Rendering;
+
+namespace Tangleleap.Tests.Level;
+
+/// <summary>Level one played headless into the underground bonus area by its pipe and out again by the exit pipe.</summary>
+public class BonusPipeRunTests
+{
+    /// <summary>Walks right, jumps onto the pipe whose left edge is at <paramref name="pipeX"/> and stops on its mouth.</summary>
+    private static void StepOntoPipe(LevelHarness h, float pipeX)
+    {
+        var p = h.Manager.playerController!;
+        h.Press(Key.Right);
+        Assert.True(h.RunUntil(() => p.Transform.Position.X >= pipeX - 2.4f, 400), "walks up to the pipe");
+        h.Press(Key.Space);
+        Assert.True(h.RunUntil(() => p.Transform.Position.X >= pipeX + 0.9f, 100), "jumps over the pipe's edge");
+        h.Release(Key.Right, Key.Space);
+        Assert.True(h.RunUntil(() => p.feetContact > 0 && p.Rigid.Velocity == System.Numerics.Vector2.Zero, 100), "stands still on the pipe");
+    }
+
+    [Fact]
+    public void The_pipe_leads_into_the_bonus_area_and_the_exit_pipe_back_to_the_course()
+    {
+        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        h.StartPlay();
+        var pilot = new LevelPilot(h);
+        Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "past the first walker");
+        h.Release(Key.Right, Key.Space);
+        var p = h.Manager.playerController!;
+        var camera = Camera.Main!;
+
+        StepOntoPipe(h, 30f);
+        Assert.True(p.collidesWithBonusEnter);
+        Assert.True(h.IsShown(h.Menus.buttonDown), "the down button shows over the pipe mouth");
+        h.Hold(1, Key.Down);
+        Assert.True(h.RunUntil(() => !p.isEnteringBonus && p.feetContact > 0, 300), "the descent ends standing in the bonus area");
+        Assert.InRange(p.Transform.Position.X, 180f, 220f);
+        Assert.True(camera.OrthographicSize < 12f, "the camera zooms in on the narrow bonus area");
+        float viewHalf = camera.OrthographicSize * camera.Aspect;
+        Assert.InRange(camera.Transform.Position.X - viewHalf, 180f - 0.01f, 220f);
+        Assert.InRange(camera.Transform.Position.X + viewHalf, 180f, 220f + 0.01f);
+
+        StepOntoPipe(h, 214f);
+        Assert.True(p.collidesWithBonusExit);
+        h.Hold(1, Key.Down);
+        Assert.True(h.RunUntil(() => !p.isEnteringBonus && p.feetContact > 0, 400), "the rise out of the exit pipe ends on the course");
+        Assert.True(p.exitedBonus);
+        Assert.InRange(p.Transform.Position.X, 126f, 129f);
+        Assert.InRange(p.Transform.Position.Y, -5f, -3.5f);
+        Assert.Equal(12f, camera.OrthographicSize);
+        Assert.True(camera.Transform.Position.X - camera.OrthographicSize * camera.Aspect >= h.Manager.mapBoundsMin - 0.01f, "no view left of the scroll bound");
+
+        // And the course goes on to the flag from there.
+        Assert.True(pilot.Run(() => h.IsShown(h.Menus.LevelFinishGUI) || p.isDead, 1500), "reaches the level end");
+        Assert.True(h.IsShown(h.Menus.LevelFinishGUI), $"level complete (jumps: {string.Join("; ", pilot.Log)})");
+    }
+}
