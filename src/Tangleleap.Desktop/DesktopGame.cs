@@ -102,7 +102,6 @@ internal sealed class DesktopGame : Game
         _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
         _world = new WorldRenderer(GraphicsDevice, _batch, _textures, _text);
         _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);
-        _canvas.Sources.Add(new ShowcaseCanvasSource());
         _canvas.Sources.Add(new UiModelCanvasSource());
         if (_text.Available) _engine.GetOrAddSystem<Platform.UI.UISystem>().TextMeasurer = new FontTextMeasurer(_text);
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);
