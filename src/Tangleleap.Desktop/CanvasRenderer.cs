@@ -57,8 +57,7 @@ internal struct UiDrawCommand
     /// <summary>Clip rectangle in canvas units (scrolling lists), or none.</summary>
     public bool Clipped;
     public float ClipX, ClipY, ClipWidth, ClipHeight;
-    public string? Text;
-    /// <summary>Text: already parsed runs (from the UI models); when set they are drawn instead of <see cref="Text"/>.</summary>
+    /// <summary>Text: the parsed runs.</summary>
     public IReadOnlyList<Platform.UI.TextRun>? Runs;
     public float FontSize;
     public TextAlign Align;
@@ -115,10 +114,11 @@ internal sealed class CanvasRenderer
                 clip = want;
             }
             if (c.Alpha <= 0) continue;
-            if (c.Kind == UiDrawKind.Text && c.Runs is { } runs)
-                _text.Draw(_batch, runs, canvas.ToScreen(c.X, c.Y, c.Width, c.Height), c.FontSize, canvas.Scale, c.Color, c.Alpha, c.Align, c.Wrap);
-            else if (c.Kind == UiDrawKind.Text)
-                _text.Draw(_batch, c.Text ?? "", canvas.ToScreen(c.X, c.Y, c.Width, c.Height), c.FontSize, canvas.Scale, c.Color, c.Alpha, c.Align, c.Wrap);
+            if (c.Kind == UiDrawKind.Text)
+            {
+                if (c.Runs is { } runs)
+                    _text.Draw(_batch, runs, canvas.ToScreen(c.X, c.Y, c.Width, c.Height), c.FontSize, canvas.Scale, c.Color, c.Alpha, c.Align, c.Wrap);
+            }
             else DrawImage(c, canvas);
         }
         _batch.End();

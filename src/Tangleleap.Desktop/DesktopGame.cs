@@ -99,10 +99,9 @@ internal sealed class DesktopGame : Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice, _engine.ResourcesRoot, _engine.Log);
-        _world = new WorldRenderer(GraphicsDevice, _batch, _textures);
         _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
+        _world = new WorldRenderer(GraphicsDevice, _batch, _textures, _text);
         _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);
-        _canvas.Sources.Add(new ShowcaseCanvasSource());
         _canvas.Sources.Add(new UiModelCanvasSource());
         if (_text.Available) _engine.GetOrAddSystem<Platform.UI.UISystem>().TextMeasurer = new FontTextMeasurer(_text);
         _audio = new MonoGameAudio(_engine.ResourcesRoot, _engine.Log);

@@ -28,12 +28,15 @@ internal sealed class WorldRenderer
         public Component Renderer;
     }
 
-    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
+    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, TextRenderer? text = null)
     {
         _device = device;
         _batch = batch;
         _textures = textures;
+        _text = text;
     }
+
+    private readonly TextRenderer? _text;
 
     /// <summary>Screen pixels per world unit of the last frame.</summary>
     public float PixelsPerUnit { get; private set; }
@@ -81,6 +84,9 @@ internal sealed class WorldRenderer
                     case TilemapRenderer tr when tr.Enabled && tr.Layer is not null:
                         _items.Add(new DrawItem { Layer = tr.SortingLayer, Order = tr.SortingOrder, Index = index++, Renderer = tr });
                         break;
+                    case WorldText wt when wt.Enabled && wt.Text.Length > 0 && wt.Color.A > 0 && _text is not null:
+                        _items.Add(new DrawItem { Layer = wt.SortingLayer, Order = wt.SortingOrder, Index = index++, Renderer = wt });
+                        break;
                 }
             }
         }
@@ -96,6 +102,7 @@ internal sealed class WorldRenderer
             {
                 case SpriteRenderer sr: DrawSprite(sr, viewMin, viewMax, height); break;
                 case TilemapRenderer tr: DrawTiles(tr, viewMin, viewMax, height); break;
+                case WorldText wt: DrawWorldText(wt, viewMin, height); break;
                 default: DrawLine((LineRenderer)item.Renderer, viewMin, height); break;
             }
         }
@@ -155,6 +162,25 @@ internal sealed class WorldRenderer
     /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
     /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
     /// </summary>
+    /// <summary>A world text: a line of <see cref="WorldText.Size"/> world units at its object's position.</summary>
+    private void DrawWorldText(WorldText wt, System.Numerics.Vector2 viewMin, int height)
+    {
+        var p = wt.Transform.Position;
+        float px = wt.Size * PixelsPerUnit;
+        if (px < 1f) return;
+        int w = (int)MathF.Ceiling(px * Math.Max(4, wt.Text.Length));
+        int h = (int)MathF.Ceiling(px * 1.5f);
+        int x = (int)MathF.Round(ScreenX(p.X, viewMin));
+        int y = (int)MathF.Round(ScreenY(p.Y, viewMin, height)) - h / 2;
+        var (left, align) = wt.Alignment switch
+        {
+            WorldTextAlignment.Left => (x, TextAlign.Left),
+            WorldTextAlignment.Right => (x - w, TextAlign.Right),
+            _ => (x - w / 2, TextAlign.Center),
+        };
+        _text!.Draw(_batch, wt.Text, new Rectangle(left, y, w, h), px, 1f, wt.Color, 1f, align, false);
+    }
+
     private void DrawTiles(TilemapRenderer tr, System.Numerics.Vector2 viewMin, System.Numerics.Vector2 viewMax, int height)
     {
         var layer = tr.Layer!;

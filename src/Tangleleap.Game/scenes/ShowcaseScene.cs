@@ -63,6 +63,11 @@ public static class ShowcaseScene
                 go.Transform.Position = new Vector3(4f + i * 2f, 1f, 0);
             }
 
+        var label = new GameObject("Score Label").AddComponent<WorldText>();
+        label.Text = "<color=yellow>+2500</color>";
+        label.Size = 1f;
+        label.Transform.Position = new Vector3(22, -1.5f, 0);
+
         var line = new GameObject("Path").AddComponent<LineRenderer>();
         var points = new[] { new Vector3(26, 2, 0), new Vector3(30, 5, 0), new Vector3(34, 2, 0), new Vector3(38, 5, 0) };
         line.PositionCount = points.Length;
@@ -70,23 +75,67 @@ public static class ShowcaseScene
         line.Width = 0.15f;
         line.Color = new Color(1f, 1f, 1f, 0.8f);
 
-        var hud = new GameObject("Hud").AddComponent<ShowcaseHud>();
-        hud.Panel = FirstSprite(sprites, "panel_dark", "panel");
-        hud.ButtonFace = FirstSprite(sprites, "button_green");
-        hud.ButtonPressed = FirstSprite(sprites, "button_green_pressed");
-        BuildModelUi(sprites, hud);
+        BuildHud(sprites);
         var mov = mover.GetComponent<ShowcaseMover>()!;
         mov.Walk = new[] { sprites.Get("turtle_walk_0"), sprites.Get("turtle_walk_1") }.OfType<Sprite>().ToArray();
     }
 
-    /// <summary>A corner panel made with the UI models: rich text and a button whose clicks count on the HUD.</summary>
-    private static void BuildModelUi(SpriteLibrary sprites, ShowcaseHud hud)
+    private static readonly SliceBorder PanelBorder = new(16, 16, 16, 16);
+    private static readonly SliceBorder ButtonBorder = new(12, 12, 12, 12);
+
+    /// <summary>
+    /// The screen text, all made with the UI models: a 9-sliced panel with rich text, a button whose clicks fill a
+    /// bar and play a sound, a ticker scrolling through a clipped box, and a corner card.
+    /// </summary>
+    private static void BuildHud(SpriteLibrary sprites)
     {
         var canvas = Ui.Canvas("Showcase Canvas", sortOrder: 5);
-        var panel = canvas.Panel("Card", new Color(0.08f, 0.12f, 0.2f, 0.8f)).At(Anchor.UpperRight, -24, -24, 260, 150);
-        panel.Text("Title", "<color=yellow>UI</color> <size=20>models</size>", 30).At(Anchor.UpperCenter, 0, -16, 240, 40);
-        panel.Button("Tap", "Tap me", () => hud.CountClick(), FirstSprite(sprites, "button_orange"), labelSize: 20)
-            .At(Anchor.LowerCenter, 0, 20, 180, 56);
+        var hud = canvas.Add<ShowcaseHud>();
+
+        var panelSprite = FirstSprite(sprites, "panel_dark", "panel");
+        var panel = canvas.Image("Panel", panelSprite, panelSprite is null ? new Color(0, 0, 0, 0.35f) : new Color(1, 1, 1, 0.85f), raycastTarget: false)
+            .At(Anchor.UpperLeft, 24, -20, 960, 200);
+        Slice(panel, PanelBorder);
+        panel.Text("Title", "<color=yellow>TANGLELEAP</color> <size=20>showcase</size>", 40, alignment: Anchor.UpperLeft).Stretch(16, 10, 16, 0);
+        panel.Text("Keys", "Arrows walk, <color=#ffd84a>Space</color> clicks, <color=brown>F11</color> full screen, <color=cyan>F12</color> screenshot", 20,
+            alignment: Anchor.UpperLeft).Stretch(16, 70, 16, 0);
+        panel.Text("Rich", "<size=30><color=lime>Rich text:</color></size> <color=red>red</color>, <color=orange>orange</color>, <color=#7fb2ff>#7fb2ff</color> and a line that wraps when it is too long for its box",
+            20, new Color(0.95f, 0.95f, 0.95f), Anchor.UpperLeft).Stretch(16, 110, 260, 0);
+
+        var button = canvas.Button("Click", "CLICK ME", hud.CountClick, FirstSprite(sprites, "button_green"), labelSize: 30, labelColor: Color.White)
+            .At(Anchor.LowerLeft, 40, 40, 240, 80);
+        Slice(button, ButtonBorder);
+        if (FirstSprite(sprites, "button_green_pressed") is { } pressed)
+        {
+            var b = button.Get<UIButton>()!;
+            b.Transition = SelectionTransition.SpriteSwap;
+            b.SpriteState = new SpriteState(null, pressed, null);
+        }
+        hud.ButtonLabel = button.Find("Text")!.Get<UIText>();
+
+        var bar = canvas.Image("Clicks", null, new Color(0.3f, 0.9f, 0.4f), raycastTarget: false).At(Anchor.LowerLeft, 300, 70, 300, 20);
+        hud.Bar = bar.Get<UIImage>()!;
+        hud.Bar.Type = UIImageType.Filled;
+        hud.Bar.FillAmount = 0.1f;
+
+        var tickerBox = canvas.Image("Ticker Box", null, new Color(0, 0, 0, 0.5f), raycastTarget: false).At(Anchor.LowerLeft, 640, 60, 480, 40);
+        tickerBox.Get<UIRect>()!.ClipChildren = true;
+        var ticker = tickerBox.Text("Ticker", "<color=yellow>*</color> tiles, sprites, lines, rich text, 9-slice, fill and clipping, all drawn by the host <color=yellow>*</color>", 20,
+            alignment: Anchor.MiddleLeft).At(Anchor.MiddleLeft, 0, 0, 1400, 40);
+        ticker.Get<UIText>()!.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        hud.Ticker = ticker.Get<UIRect>();
+
+        var card = canvas.Panel("Card", new Color(0.08f, 0.12f, 0.2f, 0.8f)).At(Anchor.UpperRight, -24, -24, 260, 150);
+        card.Text("Title", "<color=yellow>UI</color> <size=20>models</size>", 30).At(Anchor.UpperCenter, 0, -16, 240, 40);
+        card.Button("Tap", "Tap me", hud.CountClick, FirstSprite(sprites, "button_orange"), labelSize: 20).At(Anchor.LowerCenter, 0, 20, 180, 56);
+    }
+
+    private static void Slice(UIBuilder b, SliceBorder border)
+    {
+        var img = b.Get<UIImage>();
+        if (img?.Sprite is null) return;
+        img.Type = UIImageType.Sliced;
+        img.Border = border;
     }
 
     private static Sprite? FirstSprite(SpriteLibrary sprites, params string[] names)
@@ -164,43 +213,22 @@ public sealed class ShowcaseMover : Component
 /// </summary>
 public sealed class ShowcaseHud : Component
 {
-    /// <summary>A text box: rectangle, rich text, size, colour, alignment (0..8: top left … bottom right).</summary>
-    public sealed record Label(float X, float Y, float Width, float Height, string Text, float Size, Color Color, int Align);
-
-    private readonly List<Label> _labels = new();
     private AudioClip? _click;
-    private bool _held;
-    private int _labelClicks;
+    private int _shownClicks = -1;
 
-    public IReadOnlyList<Label> Labels => _labels;
+    /// <summary>The label of the click button; shows the count.</summary>
+    public UIText? ButtonLabel { get; set; }
 
-    /// <summary>The button rectangle in canvas units.</summary>
-    public (float X, float Y, float Width, float Height) Button { get; } = (40, 600, 240, 80);
+    /// <summary>A bar that fills a tenth further with each click.</summary>
+    public UIImage? Bar { get; set; }
 
-    public bool ButtonHeld => _held;
+    /// <summary>The text that scrolls through its clipped box.</summary>
+    public UIRect? Ticker { get; set; }
 
-    /// <summary>A framed picture drawn 9-sliced behind the text, when the art has one.</summary>
-    public Sprite? Panel { get; set; }
-
-    /// <summary>The button's pictures (9-sliced), when the art has them.</summary>
-    public Sprite? ButtonFace { get; set; }
-    public Sprite? ButtonPressed { get; set; }
-
-    /// <summary>Text that scrolls through a clipped box.</summary>
-    public string Ticker => "<color=yellow>*</color> tiles, sprites, lines, rich text, 9-slice, fill and clipping, all drawn by the host <color=yellow>*</color>";
     public int Clicks { get; private set; }
 
-    protected override void Awake()
-    {
-        _labels.Add(new Label(40, 30, 900, 60, "<color=yellow>TANGLELEAP</color> <size=20>showcase</size>", 40, Color.White, 0));
-        _labels.Add(new Label(40, 90, 900, 40,
-            "Arrows walk, <color=#ffd84a>Space</color> clicks, <color=brown>F11</color> full screen, <color=cyan>F12</color> screenshot", 20, Color.White, 0));
-        _labels.Add(new Label(40, 130, 700, 80,
-            "<size=30><color=lime>Rich text:</color></size> <color=red>red</color>, <color=orange>orange</color>, <color=#7fb2ff>#7fb2ff</color> and a line that wraps when it is too long for its box", 20,
-            new Color(0.95f, 0.95f, 0.95f), 0));
-        _labels.Add(new Label(Button.X, Button.Y, Button.Width, Button.Height, "CLICK ME", 30, Color.White, 4));
+    protected override void Awake() =>
         _click = LoadClip(Engine, "Sounds/button_click.wav", "button_click") ?? LoadClip(Engine, "Sounds/click.wav", "click");
-    }
 
     internal static AudioClip? LoadClip(Engine engine, string path, string name)
     {
@@ -208,34 +236,29 @@ public sealed class ShowcaseHud : Component
         return File.Exists(full) ? AudioClip.FromWavFile(name, full, path) : null;
     }
 
-    /// <summary>Counts a click from a UI-model button the same way as one on the drawn button.</summary>
+    /// <summary>A click of either button: counted, shown and heard.</summary>
     public void CountClick()
     {
         Clicks++;
         GetComponent<AudioSource>()?.PlayOneShot(_click);
     }
 
-    private bool Inside(Vector2 p) => p.X >= Button.X && p.X < Button.X + Button.Width && p.Y >= Button.Y && p.Y < Button.Y + Button.Height;
-
-    protected override void Update()
-    {
-        foreach (var e in Engine.Input.PointerEvents)
-            switch (e.Phase)
-            {
-                case PointerPhase.Down when Inside(e.Position): _held = true; break;
-                case PointerPhase.Up:
-                    if (_held && Inside(e.Position)) CountClick();
-                    _held = false;
-                    break;
-            }
-        // The button's label changes only with the count, so it is made anew only then.
-        if (Clicks == _labelClicks) return;
-        _labelClicks = Clicks;
-        _labels[^1] = _labels[^1] with { Text = $"CLICKS <color=yellow>{Clicks}</color>" };
-    }
-
     protected override void Start()
     {
         if (GetComponent<AudioSource>() is null) AddComponent<AudioSource>();
+    }
+
+    protected override void Update()
+    {
+        if (Ticker is not null)
+        {
+            float offset = (float)(Engine.Time.UnscaledTimeExact * 80 % 1400);
+            Ticker.AnchoredPosition = new Vector2(480 - offset, 0);
+        }
+        // The label changes only with the count, so its text is made anew only then.
+        if (Clicks == _shownClicks) return;
+        _shownClicks = Clicks;
+        if (ButtonLabel is not null) ButtonLabel.Text = Clicks == 0 ? "CLICK ME" : $"CLICKS <color=yellow>{Clicks}</color>";
+        if (Bar is not null) Bar.FillAmount = (Clicks % 10 + 1) / 10f;
     }
 }

@@ -5,7 +5,8 @@ namespace Tangleleap.Platform.Audio;
 /// <summary>
 /// Plays clips at its object: one main clip (looping or not) and any number of overlapping one-shots.
 /// Playback runs in real time, whatever the time scale. Headless, the position advances with the clock, so
-/// <see cref="IsPlaying"/> ends when a non-looping clip has played its length.
+/// <see cref="IsPlaying"/> ends when a non-looping clip has played its length; the device is left to play out
+/// its buffer and is released <see cref="AudioSystem.TailSeconds"/> later.
 /// </summary>
 public sealed class AudioSource : Component
 {

@@ -68,6 +68,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<EngineSystem> _systems = new();
     private readonly List<GameObject> _deferred = new(64);
+    private readonly Stack<int> _deferredStarts = new(4);
     private int _constructionDepth;
     private bool _needsCompaction;
 
@@ -284,20 +285,27 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Defers Awake and OnEnable of objects made until the matching <see cref="EndConstruction"/> (templates, copies, scenes).</summary>
-    public void BeginConstruction() => _constructionDepth++;
+    public void BeginConstruction()
+    {
+        // A construction begun while an earlier one is being awoken (a template instantiated in Awake) owns only the
+        // objects it makes: they start after the ones still waiting for the earlier construction.
+        if (_constructionDepth++ == 0) _deferredStarts.Push(_deferred.Count);
+    }
 
+    /// <summary>Ends a <see cref="BeginConstruction"/>; the outermost one calls Awake and OnEnable of the objects made, in creation order.</summary>
     public void EndConstruction()
     {
         if (_constructionDepth == 0) throw new InvalidOperationException("EndConstruction without BeginConstruction");
         if (--_constructionDepth > 0) return;
-        // Awaking may build more objects; they are appended and handled in this same loop.
-        for (int i = 0; i < _deferred.Count; i++)
+        int start = _deferredStarts.Pop();
+        // Awaking may make more objects outside a construction; those awake at once and are not listed here.
+        for (int i = start; i < _deferred.Count; i++)
         {
             var go = _deferred[i];
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             AwakeObject(go);
         }
-        _deferred.Clear();
+        _deferred.RemoveRange(start, _deferred.Count - start);
     }
 
     internal bool Constructing => _constructionDepth > 0;
@@ -359,6 +367,8 @@ public sealed class Engine : IDisposable
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            // An OnDisable that switched the object back on has enabled the rest again.
+            if (go.ActiveInHierarchy) return;
             Routines.StopAll(comps[i]);
             CallDisable(comps[i]);
         }
@@ -431,8 +441,12 @@ public sealed class Engine : IDisposable
     {
         if (go.Finished) return;
         go.Finished = true;
-        foreach (var child in go.Transform.Children) FinishSubtree(child.GameObject);
-        foreach (var c in go.Components) FinishComponent(c);
+        // OnDestroy may move children out; every child there at the start is finished.
+        var children = go.Transform.RentChildren(out int n);
+        try { for (int i = 0; i < n; i++) FinishSubtree(children[i].GameObject); }
+        finally { Transform.ReturnChildren(children); }
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
     }
 
     private void FinishComponent(Component c)

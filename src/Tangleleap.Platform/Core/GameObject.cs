@@ -82,6 +82,8 @@ public sealed class GameObject
     {
         var parent = Transform.Parent?.GameObject;
         if (parent is not null && parent.SceneId != SceneId) SetSceneRecursive(parent.SceneId);
+        // Under a destroyed parent it goes with it, rather than being finished without being marked.
+        if (parent is { IsDestroyed: true } && !IsDestroyed) Engine.MarkDestroyed(this);
         RefreshActive();
     }
 
@@ -99,7 +101,14 @@ public sealed class GameObject
         if (IsDestroyed) return;
         if (now) Engine.OnObjectActivated(this);
         else Engine.OnObjectDeactivated(this);
-        foreach (var c in Transform.Children) c.GameObject.RefreshActive();
+        // Callbacks may move children in or out: a child that left was refreshed by its move.
+        var children = Transform.RentChildren(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (children[i].Parent == Transform) children[i].GameObject.RefreshActive();
+        }
+        finally { Transform.ReturnChildren(children); }
     }
 
     // ---- components ----

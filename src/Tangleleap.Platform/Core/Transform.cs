@@ -173,6 +173,21 @@ public sealed class Transform
     internal void SetRotationSilently(float worldDegrees) =>
         _localRotation = Parent is null ? worldDegrees : worldDegrees - Parent.Rotation;
 
+    /// <summary>A copy of the children (from the shared pool) for walks whose callbacks may re-parent them.</summary>
+    internal Transform[] RentChildren(out int count)
+    {
+        count = _children.Count;
+        if (count == 0) return Array.Empty<Transform>();
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        _children.CopyTo(copy);
+        return copy;
+    }
+
+    internal static void ReturnChildren(Transform[] copy)
+    {
+        if (copy.Length > 0) System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+    }
+
     internal void SetParentForDestroy()
     {
         Parent?._children.Remove(this);

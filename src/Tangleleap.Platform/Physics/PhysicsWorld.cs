@@ -484,63 +484,53 @@ public sealed class PhysicsWorld : EngineSystem
 
     private enum ContactEvent { Enter, Stay, Exit }
 
-    private void SendTrigger(Collider2D self, Collider2D other, ContactEvent ev)
-    {
-        var go = self.GameObject;
-        var comps = go.Components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            if (go.IsDestroyed) return;
-            var c = comps[i];
-            if (c.PendingDestroy) continue;
-            try
-            {
-                switch (ev)
-                {
-                    case ContactEvent.Enter: c.OnTriggerEnter2D(other); break;
-                    case ContactEvent.Stay: c.OnTriggerStay2D(other); break;
-                    default: c.OnTriggerExit2D(other); break;
-                }
-            }
-            catch (Exception e) { Engine.ReportException(c, TriggerName(ev), e); }
-        }
-    }
+    private void SendTrigger(Collider2D self, Collider2D other, ContactEvent ev) => Send(self, other, ev, TriggerCall);
 
-    private void SendCollision(Collider2D self, Collision2D collision, ContactEvent ev)
-    {
-        var go = self.GameObject;
-        var comps = go.Components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            if (go.IsDestroyed) return;
-            var c = comps[i];
-            if (c.PendingDestroy) continue;
-            try
-            {
-                switch (ev)
-                {
-                    case ContactEvent.Enter: c.OnCollisionEnter2D(collision); break;
-                    case ContactEvent.Stay: c.OnCollisionStay2D(collision); break;
-                    default: c.OnCollisionExit2D(collision); break;
-                }
-            }
-            catch (Exception e) { Engine.ReportException(c, CollisionName(ev), e); }
-        }
-    }
+    private void SendCollision(Collider2D self, Collision2D collision, ContactEvent ev) => Send(self, collision, ev, CollisionCall);
 
-    private static string TriggerName(ContactEvent ev) => ev switch
+    private static readonly Action<Component, Collider2D, ContactEvent> TriggerCall = static (c, other, ev) =>
     {
-        ContactEvent.Enter => nameof(Component.OnTriggerEnter2D),
-        ContactEvent.Stay => nameof(Component.OnTriggerStay2D),
-        _ => nameof(Component.OnTriggerExit2D),
+        switch (ev)
+        {
+            case ContactEvent.Enter: c.OnTriggerEnter2D(other); break;
+            case ContactEvent.Stay: c.OnTriggerStay2D(other); break;
+            default: c.OnTriggerExit2D(other); break;
+        }
     };
 
-    private static string CollisionName(ContactEvent ev) => ev switch
+    private static readonly Action<Component, Collision2D, ContactEvent> CollisionCall = static (c, collision, ev) =>
     {
-        ContactEvent.Enter => nameof(Component.OnCollisionEnter2D),
-        ContactEvent.Stay => nameof(Component.OnCollisionStay2D),
+        switch (ev)
+        {
+            case ContactEvent.Enter: c.OnCollisionEnter2D(collision); break;
+            case ContactEvent.Stay: c.OnCollisionStay2D(collision); break;
+            default: c.OnCollisionExit2D(collision); break;
+        }
+    };
+
+    /// <summary>Sends one contact callback to every live component of <paramref name="self"/>'s object, as long as it lives.</summary>
+    private void Send<T>(Collider2D self, T arg, ContactEvent ev, Action<Component, T, ContactEvent> call) where T : class
+    {
+        var go = self.GameObject;
+        var comps = go.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (go.IsDestroyed) return;
+            var c = comps[i];
+            if (c.PendingDestroy) continue;
+            try { call(c, arg, ev); }
+            catch (Exception e) { Engine.ReportException(c, CallbackName(arg is Collider2D, ev), e); }
+        }
+    }
+
+    private static string CallbackName(bool trigger, ContactEvent ev) => (trigger, ev) switch
+    {
+        (true, ContactEvent.Enter) => nameof(Component.OnTriggerEnter2D),
+        (true, ContactEvent.Stay) => nameof(Component.OnTriggerStay2D),
+        (true, _) => nameof(Component.OnTriggerExit2D),
+        (false, ContactEvent.Enter) => nameof(Component.OnCollisionEnter2D),
+        (false, ContactEvent.Stay) => nameof(Component.OnCollisionStay2D),
         _ => nameof(Component.OnCollisionExit2D),
     };
 

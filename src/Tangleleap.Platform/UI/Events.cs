@@ -149,11 +149,13 @@ public interface IPointerExitHandler : IEventHandler { void OnPointerExit(Pointe
 /// <summary>Called at the press on the object that will receive the drag; may switch off the drag threshold.</summary>
 public interface IInitializePotentialDragHandler : IEventHandler { void OnInitializePotentialDrag(PointerEventData e); }
 
+/// <summary>The held pointer moved past the drag threshold; sent once to the press's drag target before its first drag.</summary>
 public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData e); }
 
 /// <summary>The held pointer moved, after the drag began. Sent to the object that took the press's drag, even when the pointer has left it.</summary>
 public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData e); }
 
+/// <summary>The pointer was released after a drag began; sent to the drag target.</summary>
 public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData e); }
 
 /// <summary>The wheel turned over this object.</summary>

@@ -44,6 +44,7 @@ public enum Anchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
+/// <summary>Conversions of <see cref="Anchor"/> values.</summary>
 public static class AnchorExtensions
 {
     /// <summary>The point in normalised layout coordinates (0..1, y up): UpperLeft is (0, 1), LowerRight is (1, 0).</summary>

@@ -15,6 +15,7 @@ public sealed class LayoutElement : Component
     public float PreferredHeight { get; set; } = -1;
 }
 
+/// <summary>What a size fitter sets an axis to: left alone, or the content's preferred size.</summary>
 public enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Resizes its element to its preferred size along the chosen axes (a list's content to its rows, a label to its text).</summary>
@@ -196,8 +197,10 @@ public sealed class HorizontalLayoutGroup : LinearLayoutGroup
     private protected override bool Vertical => false;
 }
 
+/// <summary>How a grid picks its column or row count: as many as fit, or a fixed number of columns or rows.</summary>
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 
+/// <summary>The axis along which a grid fills its cells first.</summary>
 public enum GridAxis { Horizontal, Vertical }
 
 /// <summary>

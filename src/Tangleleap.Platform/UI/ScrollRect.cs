@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tangleleap.Platform.UI;
 
+/// <summary>Whether a scroll view's content may be moved past its edges (unrestricted) or is held inside (clamped).</summary>
 public enum ScrollMovement { Unrestricted, Clamped }
 
 /// <summary>

@@ -3,6 +3,7 @@ using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Platform.UI;
 
+/// <summary>What a draw item draws.</summary>
 public enum UIDrawKind { Image, RawImage, Text }
 
 /// <summary>

@@ -50,6 +50,7 @@ public enum UIImageType
     Filled,
 }
 
+/// <summary>How a filled image fills: along x, along y, or round its centre.</summary>
 public enum UIFillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tangleleap.Platform.UI;
 
+/// <summary>The direction in which a slider's value grows.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>

@@ -24,7 +24,8 @@ namespace Tangleleap.Platform.UI;
 /// <para><b>Routing</b>, per pointer id (several pointers are tracked at once):</para>
 /// <list type="bullet">
 /// <item><description>Enter/exit: when the object under a pointer changes, exit goes to the old object and its parents up
-/// to the first one shared with the new, enter to the new object and its parents up to that one. Hovering pointers
+/// to the first one shared with the new, enter to the new object and its parents up to that one. The old chain is the
+/// one that got the enters, so an object destroyed or moved under the pointer still leaves its parents an exit. Hovering pointers
 /// (a mouse without a button) get them too; <see cref="PointerEventData.IsPressed"/> tells them apart (it is already
 /// true for the enter that comes with a press). A release ends the hover (exit).</description></item>
 /// <item><description>Down goes to the hit object, or its nearest parent with a down handler; that object is the press
@@ -60,6 +61,8 @@ public sealed class UISystem : EngineSystem
         public int Id;
         public readonly PointerEventData Data = new();
         public GameObject? Hovered;
+        /// <summary>The hovered object and its parents, as they were when they got their enter.</summary>
+        public List<GameObject> HoverChain = new(8);
         public bool Pressed;
         public bool HasPosition;
         public GameObject? PressTarget;
@@ -72,6 +75,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Node> _nodes = new(256);
     private readonly List<PointerState> _pointers = new(4);
     private readonly PointerEventData _scrollData = new();
+    private List<GameObject> _chainScratch = new(8);
     private int _serial;
     private bool _dirty = true;
 
@@ -348,24 +352,22 @@ public sealed class UISystem : EngineSystem
 
     private void SetHover(PointerState s, GameObject? hit)
     {
-        var old = s.Hovered;
         s.Data.Hovered = hit;
-        if (old == hit) return;
-        var common = CommonAncestor(old, hit);
-        for (var t = old?.Transform; t is not null && t.GameObject != common; t = t.Parent)
-            Execute<IPointerExitHandler>(t.GameObject, s.Data, static (h, e) => h.OnPointerExit(e), "OnPointerExit");
+        if (s.Hovered == hit) return;
+        // The chains are compared, not the hierarchy now: an object destroyed or moved since its enter has lost or
+        // changed its parents, and those that got the enter still get the exit.
+        var old = s.HoverChain;
+        var now = _chainScratch;
+        now.Clear();
+        for (var t = hit?.Transform; t is not null; t = t.Parent) now.Add(t.GameObject);
+        for (int i = 0; i < old.Count; i++)
+            if (!now.Contains(old[i])) Execute<IPointerExitHandler>(old[i], s.Data, static (h, e) => h.OnPointerExit(e), "OnPointerExit");
         s.Hovered = hit;
-        for (var t = hit?.Transform; t is not null && t.GameObject != common; t = t.Parent)
-            Execute<IPointerEnterHandler>(t.GameObject, s.Data, static (h, e) => h.OnPointerEnter(e), "OnPointerEnter");
-    }
-
-    private static GameObject? CommonAncestor(GameObject? a, GameObject? b)
-    {
-        if (a is null || b is null) return null;
-        for (var tb = b.Transform; tb is not null; tb = tb.Parent)
-            for (var ta = a.Transform; ta is not null; ta = ta.Parent)
-                if (ta == tb) return ta.GameObject;
-        return null;
+        for (int i = 0; i < now.Count; i++)
+            if (!old.Contains(now[i])) Execute<IPointerEnterHandler>(now[i], s.Data, static (h, e) => h.OnPointerEnter(e), "OnPointerEnter");
+        s.HoverChain = now;
+        _chainScratch = old;
+        old.Clear();
     }
 
     private void Scroll(Vector2 position, Vector2 delta)

@@ -3,7 +3,9 @@ using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Platform.UI;
 
+/// <summary>Whether text wraps at its rectangle's width or runs past it.</summary>
 public enum HorizontalWrapMode { Wrap, Overflow }
+/// <summary>Whether lines below the rectangle are cut or drawn past it.</summary>
 public enum VerticalWrapMode { Truncate, Overflow }
 
 /// <summary>

@@ -61,7 +61,7 @@ public sealed class LayoutTests
     [Fact]
     public void Text_wraps_between_words_at_the_given_width()
     {
-        var t = new UIText { Text = "aaa bbb ccc" , FontSize = 10 };
+        var t = new UIText { Text = "aaa bbb ccc", FontSize = 10 };
         // Each character 5.5 wide: "aaa " is 22, "aaa bbb " 44, the whole line 60.5.
         var size = t.GetPreferredSize(MonospaceTextMeasurer.Instance, 50);
         Assert.Equal(2 * 12, size.Y, 3);

@@ -131,6 +131,23 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_hovered_child_destroyed_under_the_pointer_leaves_its_parent_hovered_until_the_pointer_leaves()
+    {
+        using var bed = new UITestBed();
+        var panel = Ui.Canvas("c").Image("Panel", null, Color.White).At(Anchor.MiddleCenter, 0, 0, 400, 400);
+        var inner = panel.Image("Inner", null, Color.White).At(Anchor.MiddleCenter, 0, 0, 100, 100);
+        panel.Add<Probe>().Log = bed.Log;
+        inner.Add<Probe>().Log = bed.Log;
+        bed.Move(0, 640, 360).Frame();
+        GameObject.Destroy(inner.GameObject);
+        bed.Frame();
+        bed.Log.Clear();
+        bed.Move(0, 650, 360).Frame();
+        bed.Move(0, 100, 100).Frame();
+        Assert.Equal(new[] { "Panel:Exit" }, bed.Log);
+    }
+
+    [Fact]
     public void Button_shows_pressed_and_disabled_tints()
     {
         using var bed = new UITestBed();

@@ -5,37 +5,89 @@ public static class Drums
 {
     private static readonly Patch Kick = new()
     {
-        Wave = Wave.Sine, Attack = 0.001, Decay = 0.16, Sustain = 0, Release = 0.02, Volume = 1.0,
-        PitchStart = 30, PitchDecay = 0.025,
+        Wave = Wave.Sine,
+        Attack = 0.001,
+        Decay = 0.16,
+        Sustain = 0,
+        Release = 0.02,
+        Volume = 1.0,
+        PitchStart = 30,
+        PitchDecay = 0.025,
     };
     private static readonly Patch KickClick = new()
     {
-        Wave = Wave.Noise, Attack = 0.0005, Decay = 0.008, Sustain = 0, Release = 0.002, Volume = 0.25, LowPass = 4000,
+        Wave = Wave.Noise,
+        Attack = 0.0005,
+        Decay = 0.008,
+        Sustain = 0,
+        Release = 0.002,
+        Volume = 0.25,
+        LowPass = 4000,
     };
     private static readonly Patch SnareNoise = new()
     {
-        Wave = Wave.Noise, Attack = 0.001, Decay = 0.14, Sustain = 0, Release = 0.03, Volume = 0.55, HighPass = 900, LowPass = 9000,
+        Wave = Wave.Noise,
+        Attack = 0.001,
+        Decay = 0.14,
+        Sustain = 0,
+        Release = 0.03,
+        Volume = 0.55,
+        HighPass = 900,
+        LowPass = 9000,
     };
     private static readonly Patch SnareBody = new()
     {
-        Wave = Wave.Triangle, Attack = 0.001, Decay = 0.07, Sustain = 0, Release = 0.01, Volume = 0.5, PitchStart = 7, PitchDecay = 0.02,
+        Wave = Wave.Triangle,
+        Attack = 0.001,
+        Decay = 0.07,
+        Sustain = 0,
+        Release = 0.01,
+        Volume = 0.5,
+        PitchStart = 7,
+        PitchDecay = 0.02,
     };
     private static readonly Patch HatClosed = new()
     {
-        Wave = Wave.Noise, Attack = 0.0005, Decay = 0.035, Sustain = 0, Release = 0.01, Volume = 0.28, HighPass = 6000,
+        Wave = Wave.Noise,
+        Attack = 0.0005,
+        Decay = 0.035,
+        Sustain = 0,
+        Release = 0.01,
+        Volume = 0.28,
+        HighPass = 6000,
     };
     private static readonly Patch HatOpen = HatClosed with { Decay = 0.22, Release = 0.05, Volume = 0.22 };
     private static readonly Patch Crash = new()
     {
-        Wave = Wave.Noise, Attack = 0.001, Decay = 0.9, Sustain = 0, Release = 0.2, Volume = 0.3, HighPass = 3500,
+        Wave = Wave.Noise,
+        Attack = 0.001,
+        Decay = 0.9,
+        Sustain = 0,
+        Release = 0.2,
+        Volume = 0.3,
+        HighPass = 3500,
     };
     private static readonly Patch Tom = new()
     {
-        Wave = Wave.Sine, Attack = 0.001, Decay = 0.18, Sustain = 0, Release = 0.03, Volume = 0.8, PitchStart = 12, PitchDecay = 0.04,
+        Wave = Wave.Sine,
+        Attack = 0.001,
+        Decay = 0.18,
+        Sustain = 0,
+        Release = 0.03,
+        Volume = 0.8,
+        PitchStart = 12,
+        PitchDecay = 0.04,
     };
     private static readonly Patch Clap = new()
     {
-        Wave = Wave.Noise, Attack = 0.004, Decay = 0.09, Sustain = 0, Release = 0.03, Volume = 0.5, HighPass = 1200, LowPass = 5000,
+        Wave = Wave.Noise,
+        Attack = 0.004,
+        Decay = 0.09,
+        Sustain = 0,
+        Release = 0.03,
+        Volume = 0.5,
+        HighPass = 1200,
+        LowPass = 5000,
     };
 
     // A hit holds its gate through attack and decay; the release then ends it.

@@ -12,6 +12,7 @@ public readonly record struct Step(StepKind Kind, int Midi, string Drums)
     public static readonly Step Hold = new(StepKind.Hold, 0, "");
 }
 
+/// <summary>What one step of a track holds: silence, the previous note held on, a note, or drum hits.</summary>
 public enum StepKind { Rest, Hold, Note, Drums }
 
 /// <summary>The steps one instrument plays over the whole loop.</summary>
@@ -79,18 +80,18 @@ public sealed class Song
                         instruments[w[1]] = ParseInstrument(w);
                         break;
                     case "pat":
-                    {
-                        var (head, rest) = SplitColon(line[3..]);
-                        if (!patterns.TryGetValue(head, out var list)) patterns[head] = list = new List<string>();
-                        list.AddRange(rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|"));
-                        break;
-                    }
+                        {
+                            var (head, rest) = SplitColon(line[3..]);
+                            if (!patterns.TryGetValue(head, out var list)) patterns[head] = list = new List<string>();
+                            list.AddRange(rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|"));
+                            break;
+                        }
                     case "play":
-                    {
-                        var (head, rest) = SplitColon(line[4..]);
-                        plays.Add((head, rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).ToList(), ln + 1));
-                        break;
-                    }
+                        {
+                            var (head, rest) = SplitColon(line[4..]);
+                            plays.Add((head, rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).ToList(), ln + 1));
+                            break;
+                        }
                     default: throw new FormatException($"unknown word '{w[0]}'");
                 }
             }
@@ -200,8 +201,12 @@ public sealed class Song
             {
                 Wave = w[2] switch
                 {
-                    "square" => Wave.Square, "pulse" => Wave.Square, "triangle" => Wave.Triangle,
-                    "saw" => Wave.Saw, "sine" => Wave.Sine, "noise" => Wave.Noise,
+                    "square" => Wave.Square,
+                    "pulse" => Wave.Square,
+                    "triangle" => Wave.Triangle,
+                    "saw" => Wave.Saw,
+                    "sine" => Wave.Sine,
+                    "noise" => Wave.Noise,
                     _ => throw new FormatException($"unknown wave '{w[2]}'"),
                 },
             };

@@ -109,13 +109,13 @@ public static class Voice
         switch (w)
         {
             case Wave.Square:
-            {
-                double s = phase < duty ? 1 : -1;
-                s += PolyBlep(phase, inc);
-                double q = phase - duty; if (q < 0) q += 1;
-                s -= PolyBlep(q, inc);
-                return s;
-            }
+                {
+                    double s = phase < duty ? 1 : -1;
+                    s += PolyBlep(phase, inc);
+                    double q = phase - duty; if (q < 0) q += 1;
+                    s -= PolyBlep(q, inc);
+                    return s;
+                }
             case Wave.Saw:
                 return 2 * phase - 1 - PolyBlep(phase, inc);
             case Wave.Triangle:
