@@ -3,6 +3,7 @@ using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
+using Tangleleap.Player;
 using Tangleleap.World;
 
 namespace Tangleleap.Scenes;
@@ -335,25 +336,47 @@ public static class LevelTemplates
     }
 
     /// <summary>
-    /// The mouth of a pipe two cells wide: a trigger just above its top where the character stands, and the pipe's
-    /// front drawn over the character so that a descent of four units disappears into it.
+    /// The mouth of a pipe two cells wide, placed at its top-left cell. The tagged trigger sits on a child at the
+    /// pipe's middle, just above its top where the character stands: the character goes down at the contact's x, so it
+    /// sinks into the middle of the pipe and not half beside it. The pipe's front is drawn in front of the character
+    /// going down (which is drawn behind the level) but behind the map's own tiles, so it hides a descent of four units
+    /// inside the pipe and never draws over the ground beside or below it.
     /// </summary>
     private static GameObject BuildPipeMouth(string tag)
     {
-        var go = Area(tag, tag, new Vector2(1.4f, 0.6f), new Vector2(1f, 0.3f));
+        var go = new GameObject(tag);
+        var mouth = Area(tag + "Mouth", tag, new Vector2(1.4f, 0.6f), new Vector2(0f, 0.3f));
+        mouth.Transform.SetParent(go.Transform, false);
+        mouth.Transform.LocalPosition = new Vector3(PipeHalfWidth, 0f, 0f);
         var front = new GameObject("Front");
         front.Transform.SetParent(go.Transform, false);
-        AddTile(front, 67, new Vector3(0.5f, -0.5f, 0f));
-        AddTile(front, 68, new Vector3(1.5f, -0.5f, 0f));
+        AddShaftTile(front, 67, new Vector3(0.5f, -0.5f, 0f));
+        AddShaftTile(front, 68, new Vector3(1.5f, -0.5f, 0f));
         for (int row = 1; row <= (int)PipeDescent + 1; row++)
         {
-            AddTile(front, 15, new Vector3(0.5f, -0.5f - row, 0f));
-            AddTile(front, 16, new Vector3(1.5f, -0.5f - row, 0f));
+            AddShaftTile(front, 15, new Vector3(0.5f, -0.5f - row, 0f));
+            AddShaftTile(front, 16, new Vector3(1.5f, -0.5f - row, 0f));
         }
         return go;
     }
 
-    private static void AddTile(GameObject parent, int gid, Vector3 local)
+    /// <summary>Half the width of a pipe: its mouth's contact and the descent are at its middle.</summary>
+    public const float PipeHalfWidth = 1f;
+
+    /// <summary>
+    /// Drawing order of a pipe's front in the tile layer: above the character in a pipe
+    /// (<see cref="PlayerController.BehindLevelOrder"/>) and below every map tile layer (order 0 and up).
+    /// </summary>
+    public const int PipeShaftOrder = PlayerController.BehindLevelOrder / 2;
+
+    private static void AddShaftTile(GameObject parent, int gid, Vector3 local)
+    {
+        var sr = AddTile(parent, gid, local);
+        sr.SortingLayer = SortingLayers.Tiles;
+        sr.SortingOrder = PipeShaftOrder;
+    }
+
+    private static SpriteRenderer AddTile(GameObject parent, int gid, Vector3 local)
     {
         var go = new GameObject($"Tile{gid}");
         go.Transform.SetParent(parent.Transform, false);
@@ -362,6 +385,7 @@ public static class LevelTemplates
         int index = gid - 1;
         sr.Sprite = new Sprite($"tile_{gid}", "Tilesets/tiles.png", index % 26 * 32, index / 26 * 32, 32, 32, 32f, new Vector2(0.5f, 0.5f));
         sr.SortingLayer = SortingLayers.Foreground;
+        return sr;
     }
 
     private static GameObject BuildLevelFinish()

@@ -1,5 +1,7 @@
 using Tangleleap.Platform.Input;
+using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
+using Tangleleap.Player;
 
 namespace Tangleleap.Tests.Level;
 
@@ -18,6 +20,29 @@ public class BonusPipeRunTests
         Assert.True(h.RunUntil(() => p.feetContact > 0 && p.Rigid.Velocity == System.Numerics.Vector2.Zero, 100), "stands still on the pipe");
     }
 
+    /// <summary>
+    /// The character going down is drawn behind the level; the pipe's front covers it, stays inside the pipe's two
+    /// columns and is drawn behind every map tile layer, so it never shows over the ground beside or below the pipe.
+    /// </summary>
+    private static void AssertTheShaftHidesTheDescentOnly(LevelHarness h, Tangleleap.Player.PlayerController p, float pipeX)
+    {
+        var character = p.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Enabled && r.Sprite is not null).ToList();
+        Assert.NotEmpty(character);
+        var mouth = Platform.Core.GameObject.FindObjectsOfType<BoxCollider2D>()
+            .Single(c => c.GameObject.Tag == Tags.BonusEnter && MathF.Abs(c.Transform.Position.X - (pipeX + 1f)) < 0.01f);
+        var front = mouth.Transform.Parent!.GameObject.GetComponentsInChildren<SpriteRenderer>();
+        Assert.NotEmpty(front);
+        int lowestTileLayer = h.Menus.mapLoader!.TileRenderers.Min(r => r.SortingOrder);
+        foreach (var r in front)
+        {
+            Assert.Equal(SortingLayers.Tiles, r.SortingLayer);
+            Assert.True(r.SortingOrder < lowestTileLayer, "the front is drawn behind the map's tiles");
+            Assert.All(character, c => Assert.True(c.SortingLayer < r.SortingLayer || c.SortingLayer == r.SortingLayer && c.SortingOrder < r.SortingOrder, "the character in the pipe is drawn behind the front"));
+            Assert.InRange(r.Transform.Position.X, pipeX + 0.5f - 0.01f, pipeX + 1.5f + 0.01f);
+        }
+        Assert.All(h.Menus.mapLoader.TileRenderers, t => Assert.Equal(SortingLayers.Tiles, t.SortingLayer));
+    }
+
     [Fact]
     public void The_pipe_leads_into_the_bonus_area_and_the_exit_pipe_back_to_the_course()
     {
@@ -33,6 +58,9 @@ public class BonusPipeRunTests
         Assert.True(p.collidesWithBonusEnter);
         Assert.True(h.IsShown(h.Menus.buttonDown), "the down button shows over the pipe mouth");
         h.Hold(1, Key.Down);
+        Assert.True(p.isEnteringBonus);
+        Assert.Equal(31f, p.Transform.Position.X, 3);
+        AssertTheShaftHidesTheDescentOnly(h, p, pipeX: 30f);
         Assert.True(h.RunUntil(() => !p.isEnteringBonus && p.feetContact > 0, 300), "the descent ends standing in the bonus area");
         Assert.InRange(p.Transform.Position.X, 180f, 220f);
         Assert.True(camera.OrthographicSize < 12f, "the camera zooms in on the narrow bonus area");
