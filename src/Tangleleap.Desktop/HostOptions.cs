@@ -23,6 +23,7 @@ public sealed class HostOptions
     public int? Height { get; private set; }
     public int? QuitAfterFrames { get; private set; }
     public string? FrameTimes { get; private set; }
+    public float? Warp { get; private set; }
     public string? SoundCheck { get; private set; }
     public string? AllocReport { get; private set; }
 
@@ -40,6 +41,7 @@ public sealed class HostOptions
           --dump-state FILE     write a JSON state dump when the program exits
           --quit-after N        quit after N frames
           --frame-times FILE    write each frame's time in milliseconds to FILE on exit
+          --warp X              in a level, put the character at x = X once the level is up (testing aid)
           --alloc-report FILE   write the bytes allocated per frame (after warm-up) to FILE on exit (JSON)
           --sound-check FILE    play every sound cue and a few seconds of every music track in turn on the
                                 audio device, write what played when to FILE (JSON), and exit
@@ -89,6 +91,12 @@ public sealed class HostOptions
                 case "--dump-state": o.DumpState = Value(); break;
                 case "--quit-after": o.QuitAfterFrames = IntValue(1); break;
                 case "--frame-times": o.FrameTimes = Value(); break;
+                case "--warp":
+                    var wx = Value();
+                    if (!float.TryParse(wx, NumberStyles.Float, CultureInfo.InvariantCulture, out var warp) || !float.IsFinite(warp))
+                        throw new ArgumentException($"option --warp needs a number, not '{wx}'");
+                    o.Warp = warp;
+                    break;
                 case "--alloc-report": o.AllocReport = Value(); break;
                 case "--sound-check": o.SoundCheck = Value(); break;
                 case "--fullscreen": o.Fullscreen = true; break;

@@ -19,6 +19,7 @@ internal sealed class HostSession
     private string? _pendingScreenshot;
     private bool _scriptedScreenshotDone;
     private int _backgroundCount;
+    private bool _warped;
 
     public HostSession(HostOptions options, Engine engine, string dataDir)
     {
@@ -55,6 +56,7 @@ internal sealed class HostSession
     public void AfterFrame()
     {
         Frames++;
+        if (_options.Warp is { } x && !_warped && Scenes.GameBoot.WarpPlayer(_engine, x)) _warped = true;
         var input = _engine.Input;
         for (int k = 1; k < (int)Key.Count; k++)
             if (input.GetKey((Key)k)) _keysSeen.Add((Key)k);

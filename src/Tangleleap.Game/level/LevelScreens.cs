@@ -165,25 +165,25 @@ public static class LevelScreens
         c.StarEnabledSprite = S("icon_star");
         for (int i = 0; i < 3; i++)
         {
-            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -160, 110, 110);
+            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -125, 110, 110);
             c.LevelFinishStars[i] = star.Get<UIImage>();
         }
         // One star is the least a finished level earns, so the first one is lit from the start.
         c.LevelFinishStars[0]!.Sprite = c.StarEnabledSprite;
-        c.ScoreLevelFinishText = box.Text("ScoreLevelFinishText", StaticStrings.scoreLevelCompleteText, 40, Ink).At(Anchor.MiddleCenter, 0, 40, 700, 60).Get<UIText>();
-        var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -10, 700, 50);
+        c.ScoreLevelFinishText = box.Text("ScoreLevelFinishText", StaticStrings.scoreLevelCompleteText, 40, Ink).At(Anchor.MiddleCenter, 0, 35, 700, 50).Get<UIText>();
+        var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -15, 700, 44);
         c.HighscoreText = high.Get<UIText>();
         high.Active(false);
-        box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -70, 48, 48);
-        c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -70, 160, 60).Get<UIText>();
-        c.PanelBonusCoinFinish = box.Text("PanelBonusCoinFinish", "SKIN BONUS x2", 26, new Color(0.1f, 0.5f, 0.1f)).At(Anchor.MiddleCenter, 230, -70, 220, 50).Active(false);
+        box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -65, 48, 48);
+        c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -65, 160, 60).Get<UIText>();
+        c.PanelBonusCoinFinish = box.Text("PanelBonusCoinFinish", "SKIN BONUS x2", 26, new Color(0.1f, 0.5f, 0.1f)).At(Anchor.MiddleCenter, 230, -65, 220, 50).Active(false);
         var doubleCoin = PanelButton(box, "buttonDoubleCoin", "x3 COINS", c.OnClickDoubleCoin, S("button_green"));
-        doubleCoin.At(Anchor.MiddleCenter, 0, -140, 260, 70).Active(false);
+        doubleCoin.At(Anchor.MiddleCenter, 0, -125, 260, 60).Active(false);
         c.buttonDoubleCoin = doubleCoin.Get<UIButton>();
 
-        var menu = PanelButton(box, "buttonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, -230, 60, 200, 84);
-        var restart = PanelButton(box, "buttonRestart", "RETRY", c.RestartLevel, S("button_blue")).At(Anchor.LowerCenter, 0, 60, 200, 84);
-        var next = PanelButton(box, "buttonNext", "NEXT", c.LoadNextLevel, S("button_green")).At(Anchor.LowerCenter, 230, 60, 200, 84);
+        var menu = PanelButton(box, "buttonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, -230, 40, 200, 84);
+        var restart = PanelButton(box, "buttonRestart", "RETRY", c.RestartLevel, S("button_blue")).At(Anchor.LowerCenter, 0, 40, 200, 84);
+        var next = PanelButton(box, "buttonNext", "NEXT", c.LoadNextLevel, S("button_green")).At(Anchor.LowerCenter, 230, 40, 200, 84);
         AddBadge(c, menu, S);
         c.buttonMenu = menu.Get<UIButton>();
         c.buttonRestart = restart.Get<UIButton>();

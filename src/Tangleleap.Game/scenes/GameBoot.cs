@@ -46,6 +46,19 @@ public static class GameBoot
     }
 
     /// <summary>A few facts about the running game for state dumps: the scene and, in a level, the level's state.</summary>
+    /// <summary>
+    /// Puts the level's character at x (a little above the ground it finds there) once it has started; for trying
+    /// out the end of a level by hand. Returns false while there is no character yet.
+    /// </summary>
+    public static bool WarpPlayer(Engine engine, float x)
+    {
+        var player = Level.GameManager.Instance.playerController;
+        if (player is null || !player.IsAlive || engine.Time.FrameCount < 3) return false;
+        var p = player.Transform.Position;
+        player.Transform.Position = new System.Numerics.Vector3(x, Math.Max(p.Y, 0f), p.Z);
+        return true;
+    }
+
     public static object DescribeState(Engine engine)
     {
         var state = new Dictionary<string, object?>
