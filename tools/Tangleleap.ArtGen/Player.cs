@@ -168,10 +168,11 @@ public static class Player
     {
         foreach (int ex in new[] { x, x + 5 })
         {
-            c.Rect(ex, y, 4, 1, lid);
-            c.Rect(ex, y + 1, 4, 5, Pal.White);
-            c.Rect(ex + 2, y + 2, 2, 4, Pal.Ink);
-            c.Put(ex + 2, y + 2, Pal.White);
+            // 3 wide with a 2 px gap, so both eyes survive the small form's point sampling
+            c.Rect(ex, y, 3, 1, lid);
+            c.Rect(ex, y + 1, 3, 5, Pal.White);
+            c.Rect(ex + 1, y + 2, 2, 4, Pal.Ink);
+            c.Put(ex + 1, y + 2, Pal.White);
             c.Put(ex, y + 5, Rgba.Hex("#d8d0e0"));
         }
     }
@@ -181,7 +182,7 @@ public static class Player
     {
         Eyes(c, ex, ey, Rgba.Lerp(k.SkinTone.Line, Pal.Ink, 0.5));
         double nr = k.HatKind == "crown" ? 1.5 : 2.0;
-        if (nose) Cel(c, Ell(c, ex + 10.5 - (2.0 - nr), ey + 6.5, nr, nr), k.SkinTone, 1, false);
+        if (nose) Cel(c, Ell(c, ex + 10 - (2.0 - nr), ey + 6.5, nr, nr), k.SkinTone, 1, false);
         c.Line(ex + 4, ey + 9, ex + 8, ey + 9, k.SkinTone.Line);
         c.Put(ex + 3, ey + 8, k.SkinTone.Line);
         c.Rect(ex - 2, ey + 7, 2, 1, Rgba.Hex("#ff8a8a"));
