@@ -40,19 +40,46 @@ public static class Items
         return s;
     }
 
+    /// <summary>
+    /// One frame of a coin turning about its upright axis: six frames step half a turn (30° each; front and back look
+    /// alike). The face narrows with the cosine, the ridged rim shows on the side turned away and the face dims as it
+    /// turns from the light.
+    /// </summary>
     static Canvas Coin(int f)
     {
         var c = new Canvas(32, 32);
-        double w = Math.Abs(Math.Cos(f * Math.PI / 6)) * 10 + 2;
         var g = Pal.Gold;
-        if (f == 3) { c.Box(14, 4, 4, 24, g, 1); c.Rect(15, 6, 1, 20, g.High); return c; }
-        c.Shaded(Mask.Ellipse(c, 16, 16, w + 1, 13), g);
-        if (w > 5)
+        double th = f * Math.PI / 6, cs = Math.Cos(th), sn = Math.Sin(th);
+        const double R = 11.5, Ry = 13.5, T = 4;
+        double a = Math.Max(R * Math.Abs(cs), 0.9);
+        double face = 16 + (cs >= 0 ? 1 : -1) * T / 2 * sn;
+        // the rim: the face ellipse swept through the coin's thickness
+        var rim = new Mask(32, 32);
+        for (int k = 0; k <= 8; k++) rim.Or(Mask.Ellipse(c, 16 + (k / 4.0 - 1) * T / 2 * sn, 16, a, Ry));
+        foreach (var (x, y) in rim.Points()) c.Put(x, y, (y / 2) % 2 == 0 ? g.Dark : g.Mid);
+        var fm = Mask.Ellipse(c, face, 16, a, Ry);
+        if (a > 2)
         {
-            c.Shaded(Mask.Ellipse(c, 16, 16, w - 3, 9), new Ramp(g.Mid, g.Dark, g.Mid, g.Lit, g.Dark), false, 0, false);
-            c.Rect(15, 10, 2, 12, g.Lit); c.Rect(16, 11, 1, 10, g.Dark);
+            c.Shaded(fm, g, true, 0.18 * Math.Abs(cs) - 0.12);
+            if (a > 5)
+            {
+                c.Shaded(Mask.Ellipse(c, face, 16, a - 3.5, Ry - 4), new Ramp(g.Mid, g.Dark, g.Mid, g.Lit, g.Dark), false, 0, false);
+                int bw = Math.Max(1, (int)Math.Round(3 * Math.Abs(cs)));
+                int bx = (int)Math.Round(face - bw / 2.0);
+                c.Rect(bx, 10, bw, 12, g.Lit);
+                c.Rect(bx + bw, 11, 1, 11, g.Dark);
+            }
+            // the glint slides across the face as it turns
+            int gx = (int)Math.Round(face - a * 0.55);
+            c.Put(gx, 7, g.High); c.Put(gx + 1, 6, g.High); c.Put(gx, 8, g.High);
         }
-        c.Put(16 - (int)(w * 0.5), 8, g.High); c.Put(17 - (int)(w * 0.5), 7, g.High);
+        else
+        {
+            // edge on: only the ridged rim, lit along its left side
+            var (bx, _, _, _) = rim.Bounds();
+            for (int y = 3; y < 29; y++) if (rim[bx, y]) c.Put(bx, y, g.Lit);
+        }
+        c.Outline();
         return c;
     }
 

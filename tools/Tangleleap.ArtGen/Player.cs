@@ -9,18 +9,33 @@ namespace Tangleleap.ArtGen;
 /// </summary>
 public static class Player
 {
-    public sealed record Skin(string Name, Ramp Hat, Ramp Shirt, Ramp Pants, Ramp SkinTone, Ramp Shoes, string HatKind);
+    /// <summary>
+    /// One look. <paramref name="Hat"/> is the headwear (or fur / metal for the kinds without a hat), <paramref name="Hair"/>
+    /// shows behind the ear, <paramref name="Hands"/> are bare hands or gloves, <paramref name="Trim"/> the belt and cuffs.
+    /// </summary>
+    public sealed record Skin(string Name, Ramp Hat, Ramp Shirt, Ramp Pants, Ramp SkinTone, Ramp Shoes, string HatKind,
+        Ramp Hair, Ramp Hands, Ramp Trim, bool Power = false);
+
+    static readonly Ramp Leather = Ramp.Of("#7a4a2a");
 
     public static readonly Skin[] Skins =
     [
-        new("explorer", Ramp.Of("#e0b46a"), Ramp.Of("#4ab45a"), Ramp.Of("#8a5a3a"), Pal.Skin, Ramp.Of("#6a3a2a"), "safari"),
-        new("rookie", Ramp.Of("#e8403a"), Ramp.Of("#e8403a"), Ramp.Of("#3a6ae8"), Pal.Skin, Ramp.Of("#7a3a2a"), "cap"),
-        new("monkey", Ramp.Of("#9a6a4a"), Ramp.Of("#9a6a4a"), Ramp.Of("#7a4a3a"), Ramp.Of("#f0c8a0"), Ramp.Of("#5a3a2a"), "monkey"),
-        new("ninja", Ramp.Of("#3a3a5a"), Ramp.Of("#3a3a5a"), Ramp.Of("#2a2a44"), Ramp.Of("#e8b088"), Ramp.Of("#2a2a3a"), "ninja"),
-        new("pirate", Ramp.Of("#d83a4a"), Ramp.Of("#f0f0f0"), Ramp.Of("#3a3a6a"), Ramp.Of("#d89a6a"), Ramp.Of("#3a2a2a"), "bandana"),
-        new("knight", Ramp.Of("#b0bcd0"), Ramp.Of("#b0bcd0"), Ramp.Of("#6a7a9a"), Pal.Skin, Ramp.Of("#5a6a8a"), "helmet"),
-        new("robot", Ramp.Of("#7ad0e0"), Ramp.Of("#7ad0e0"), Ramp.Of("#4a7a9a"), Ramp.Of("#c0e8f0"), Ramp.Of("#3a5a7a"), "robot"),
-        new("princess", Ramp.Of("#ffd04a"), Ramp.Of("#ff7ac0"), Ramp.Of("#d85aa8"), Pal.Skin, Ramp.Of("#b83a8a"), "crown"),
+        new("explorer", Ramp.Of("#ecc272"), Ramp.Of("#3fae4e"), Ramp.Of("#a8794a"), Pal.Skin, Ramp.Of("#5a3222"), "safari",
+            Ramp.Of("#7a4424"), Pal.Skin, Leather),
+        new("rookie", Ramp.Of("#e8363a"), Ramp.Of("#e8363a"), Ramp.Of("#3a64e0"), Pal.Skin, Ramp.Of("#f2f0ea"), "cap",
+            Ramp.Of("#5a321e"), Pal.Skin, Ramp.Of("#2a3a80")),
+        new("monkey", Ramp.Of("#9a6240"), Ramp.Of("#9a6240"), Ramp.Of("#7a4a30"), Ramp.Of("#f4cfa4"), Ramp.Of("#4a2c20"), "monkey",
+            Ramp.Of("#7a4a30"), Ramp.Of("#f4cfa4"), Ramp.Of("#f4cfa4")),
+        new("ninja", Ramp.Of("#4a4c7a"), Ramp.Of("#4a4c7a"), Ramp.Of("#34365a"), Ramp.Of("#eeb48a"), Ramp.Of("#262840"), "ninja",
+            Ramp.Of("#34365a"), Ramp.Of("#eeb48a"), Ramp.Of("#e8363a")),
+        new("pirate", Ramp.Of("#d8323e"), Ramp.Of("#f4f2ea"), Ramp.Of("#34386a"), Ramp.Of("#d8986a"), Ramp.Of("#3a2624"), "bandana",
+            Ramp.Of("#2e2434"), Ramp.Of("#d8986a"), Ramp.Of("#d8323e")),
+        new("knight", Ramp.Of("#b8c4d8"), Ramp.Of("#b8c4d8"), Ramp.Of("#5a6a92"), Pal.Skin, Ramp.Of("#485478"), "helmet",
+            Ramp.Of("#485478"), Ramp.Of("#7e8cae"), Ramp.Of("#ffc83a")),
+        new("robot", Ramp.Of("#72cce0"), Ramp.Of("#72cce0"), Ramp.Of("#3e6e94"), Ramp.Of("#c0e8f0"), Ramp.Of("#2e4a6e"), "robot",
+            Ramp.Of("#3e6e94"), Ramp.Of("#a8b8c8"), Ramp.Of("#ffc83a")),
+        new("princess", Ramp.Of("#ffd04a"), Ramp.Of("#ff74b8"), Ramp.Of("#e04a9a"), Pal.Skin, Ramp.Of("#a8307a"), "crown",
+            Ramp.Of("#ffa23a"), Ramp.Of("#fffdf2"), Ramp.Of("#ffd04a")),
     ];
 
     // part sizes in pixels at 32 px per unit (big form)
@@ -35,110 +50,312 @@ public static class Player
             {
                 var k = power ? Powered(Skins[i]) : Skins[i];
                 string pre = power ? $"skin{i}_power_" : $"skin{i}_";
-                s.Add(pre + "head", Head(k), 0.5, 0.2);
-                s.Add(pre + "body", Body(k), 0.5, 0.5);
-                s.Add(pre + "hand_l", Hand(k, true), 0.5, 0.5);
-                s.Add(pre + "hand_r", Hand(k, false), 0.5, 0.5);
-                s.Add(pre + "leg_l", Leg(k, true), 0.5, 1);
-                s.Add(pre + "leg_r", Leg(k, false), 0.5, 1);
+                foreach (var (part, img, px, py) in PartImages(k)) s.Add(pre + part, img, px, py);
             }
             s.Add($"skin{i}_preview", Preview(Skins[i]), 0.5, 0);
         }
         return s;
     }
 
-    /// <summary>The powered look: a white and flame outfit over the same face.</summary>
+    /// <summary>The six parts with their pivots, in sheet order.</summary>
+    static (string, Canvas, double, double)[] PartImages(Skin k) =>
+    [
+        ("head", Head(k), 0.5, 0.2), ("body", Body(k), 0.5, 0.5), ("hand_l", Hand(k, true), 0.5, 0.5),
+        ("hand_r", Hand(k, false), 0.5, 0.5), ("leg_l", Leg(k, true), 0.5, 1), ("leg_r", Leg(k, false), 0.5, 1),
+    ];
+
+    static readonly Ramp Flame = Ramp.Of("#ff5a1e");
+    static readonly Ramp Cream = new(Rgba.Hex("#f0c8a0"), Rgba.Hex("#fff4e2"), Rgba.Hex("#fffdf6"), Rgba.Hex("#ffffff"), Rgba.Hex("#8a4a3a"));
+    static readonly Ramp Glow = new(Rgba.Hex("#ff9a1e"), Rgba.Hex("#ffd23a"), Rgba.Hex("#fff08a"), Rgba.Hex("#fffde0"), Rgba.Hex("#8a2a0a"));
+
+    /// <summary>
+    /// The powered look: a cream and flame outfit with glowing gold trim and fists, the headwear in flame colours
+    /// (fur, metal and crowns turn golden), and a warm halo around the head.
+    /// </summary>
     static Skin Powered(Skin k) => k with
     {
-        Shirt = Ramp.Of("#fff4e8"),
-        Pants = Ramp.Of("#ff6a2a"),
-        Hat = k.HatKind is "monkey" or "ninja" or "robot" or "helmet" or "crown" ? k.Hat : Ramp.Of("#ff6a2a"),
-        Shoes = Ramp.Of("#c83a1a"),
+        Shirt = Cream,
+        Pants = Flame,
+        Hat = k.HatKind switch
+        {
+            "monkey" => Ramp.Of("#e0963a"),
+            "ninja" => Ramp.Of("#f4f0f8"),
+            "helmet" or "robot" => Glow,
+            "crown" => Glow,
+            _ => Ramp.Of("#ff4a26"),
+        },
+        Shoes = Ramp.Of("#b8261a"),
+        Hands = Glow,
+        Trim = Glow,
+        Power = true,
     };
+
+    /// <summary>
+    /// Flat cel shading lit from the top left: a shadow band along the lower and right edges, a lit band along the
+    /// upper and left edges, an optional highlight spot; no dithering, so it stays clean when drawn small.
+    /// </summary>
+    static void Cel(Canvas c, Mask m, Ramp r, int shadow = 2, bool spot = true)
+    {
+        if (m.Count == 0) return;
+        var (bx, by, bw, bh) = m.Bounds();
+        foreach (var (x, y) in m.Points())
+        {
+            bool dark = false;
+            for (int d = 1; d <= shadow; d++) if (!m[x + d, y] || !m[x, y + d]) dark = true;
+            bool lit = !m[x - 1, y] || !m[x, y - 1];
+            double u = (x + 0.5 - bx) / bw, v = (y + 0.5 - by) / bh;
+            var col = dark ? r.Dark : lit && u + v < 1.1 ? r.Lit : r.Mid;
+            if (spot && !dark && Math.Pow((u - 0.3) / 0.16, 2) + Math.Pow((v - 0.26) / 0.12, 2) < 1) col = r.High;
+            c.Put(x, y, col);
+        }
+    }
+
+    static Mask Ell(Canvas c, double cx, double cy, double rx, double ry) => Mask.Ellipse(c, cx, cy, rx, ry);
+    static Mask Box(Canvas c, int x, int y, int w, int h, int r = 0) => Mask.RoundRect(c, x, y, w, h, r);
+    static Mask Below(Canvas c, int y0) => Box(c, 0, y0, c.W, c.H - y0);
+    static Mask Above(Canvas c, int y1) => Box(c, 0, 0, c.W, y1);
+    static Mask Clip(Mask m, Mask keep)
+    {
+        foreach (var (x, y) in m.Points().ToList()) if (!keep[x, y]) m[x, y] = false;
+        return m;
+    }
+
+    /// <summary>A dark seam along the lower edge of a shape (brims, hems), so stacked shapes stay apart.</summary>
+    static void SeamBelow(Canvas c, Mask m, Rgba col)
+    {
+        foreach (var (x, y) in m.Points().ToList()) if (!m[x, y + 1] && c.Get(x, y + 1).A > 0) c.Put(x, y, col);
+    }
+
+    /// <summary>The part's outline: one dark pixel around the silhouette, tinted with the shape it surrounds.</summary>
+    static void Ink(Canvas c)
+    {
+        var copy = (Rgba[])c.Px.Clone();
+        for (int y = 0; y < c.H; y++)
+            for (int x = 0; x < c.W; x++)
+            {
+                if (copy[y * c.W + x].A > 0) continue;
+                Rgba? n = null;
+                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx >= 0 && ny >= 0 && nx < c.W && ny < c.H && copy[ny * c.W + nx].A > 200) { n = copy[ny * c.W + nx]; break; }
+                }
+                if (n is { } nc) c.Px[y * c.W + x] = Rgba.Lerp(nc.Shade(0.85), Pal.Ink, 0.55);
+            }
+    }
+
+    /// <summary>A soft warm halo one pixel outside the outline, only above row <paramref name="y1"/>.</summary>
+    static void Halo(Canvas c, int y1)
+    {
+        var copy = (Rgba[])c.Px.Clone();
+        var glow = Rgba.Hex("#ffe680").WithA(170);
+        for (int y = 0; y < Math.Min(y1, c.H); y++)
+            for (int x = 0; x < c.W; x++)
+            {
+                if (copy[y * c.W + x].A > 0) continue;
+                bool near = false;
+                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx >= 0 && ny >= 0 && nx < c.W && ny < c.H && copy[ny * c.W + nx].A > 200) near = true;
+                }
+                if (near) c.Px[y * c.W + x] = glow;
+            }
+    }
+
+    /// <summary>Two eyes looking right: a dark upper lid, white, a tall pupil at the front with a glint.</summary>
+    static void Eyes(Canvas c, int x, int y, Rgba lid)
+    {
+        foreach (int ex in new[] { x, x + 5 })
+        {
+            // 3 wide with a 2 px gap, so both eyes survive the small form's point sampling
+            c.Rect(ex, y, 3, 1, lid);
+            c.Rect(ex, y + 1, 3, 5, Pal.White);
+            c.Rect(ex + 1, y + 2, 2, 4, Pal.Ink);
+            c.Put(ex + 1, y + 2, Pal.White);
+            c.Put(ex, y + 5, Rgba.Hex("#d8d0e0"));
+        }
+    }
+
+    /// <summary>Nose, mouth and cheek of a bare face (eyes at <paramref name="ex"/>, <paramref name="ey"/>).</summary>
+    static void Face(Canvas c, Skin k, int ex, int ey, bool nose = true)
+    {
+        Eyes(c, ex, ey, Rgba.Lerp(k.SkinTone.Line, Pal.Ink, 0.5));
+        double nr = k.HatKind == "crown" ? 1.5 : 2.0;
+        if (nose) Cel(c, Ell(c, ex + 10 - (2.0 - nr), ey + 6.5, nr, nr), k.SkinTone, 1, false);
+        c.Line(ex + 4, ey + 9, ex + 8, ey + 9, k.SkinTone.Line);
+        c.Put(ex + 3, ey + 8, k.SkinTone.Line);
+        c.Rect(ex - 2, ey + 7, 2, 1, Rgba.Hex("#ff8a8a"));
+    }
 
     static Canvas Head(Skin k)
     {
         var c = new Canvas(HeadW, HeadH);
-        double cx = 16, cy = 18;
-        if (k.HatKind == "monkey") { c.Ellipse(4, 15, 4, 4.5, k.Hat); c.Ellipse(28, 15, 4, 4.5, k.Hat); c.Disc(4, 15, 2, k.SkinTone.Mid); c.Disc(28, 15, 2, k.SkinTone.Mid); }
-        var face = k.HatKind is "robot" ? Ramp.Of("#a8d8e8") : k.SkinTone;
-        c.Ellipse(cx, cy, 12, 11, k.HatKind == "monkey" ? k.Hat : face);
-        if (k.HatKind == "monkey") c.Ellipse(cx - 1, cy + 2, 9, 8, k.SkinTone, false);
-        if (k.HatKind == "ninja")
-        {
-            c.Shaded(Mask.Ellipse(c, cx, cy, 12, 11).Minus(Mask.RoundRect(c, 5, 14, 19, 7, 3)), k.Hat);
-            c.Rect(4, 10, 24, 3, Pal.Red.Mid); c.Shaded(Mask.Poly(c, (26, 10), (32, 6), (31, 14)), Pal.Red);
-        }
-        // eyes look to the right, the direction the character faces
-        c.Box(17, 14, 4, 6, Ramp.Of("#ffffff"), 1); c.Box(23, 14, 4, 6, Ramp.Of("#ffffff"), 1);
-        c.Rect(19, 15, 2, 4, Pal.Ink); c.Rect(25, 15, 2, 4, Pal.Ink);
-        c.Put(19, 15, Pal.White); c.Put(25, 15, Pal.White);
-        if (k.HatKind != "ninja" && k.HatKind != "robot")
-        {
-            c.Disc(14, 21, 1.5, Rgba.Hex("#ff9a9a").WithA(180));
-            c.Line(20, 23, 25, 23, face.Line); c.Put(19, 22, face.Line); c.Put(26, 22, face.Line);
-        }
-        if (k.HatKind == "robot") { c.Rect(18, 23, 8, 2, Ramp.Of("#3a5a7a").Mid); c.Line(16, 7, 16, 1, Pal.Steel.Line); c.Disc(16, 2, 2, Pal.Red.Lit); }
+        // facing right: hair and ear at the back (left), eyes and nose at the front (right)
+        var face = Ell(c, 15.5, 18.5, 11, 10);
         switch (k.HatKind)
         {
             case "safari":
-                c.Shaded(Mask.Ellipse(c, 16, 9, 11, 7).Minus(Mask.RoundRect(c, 0, 10, 32, 20, 0)), k.Hat);
-                c.Box(2, 9, 28, 4, k.Hat, 2); c.Rect(5, 8, 22, 1, Pal.Wood.Dark);
-                break;
             case "cap":
-                c.Shaded(Mask.Ellipse(c, 15, 10, 11, 7).Minus(Mask.RoundRect(c, 0, 11, 32, 20, 0)), k.Hat);
-                c.Box(14, 9, 18, 4, k.Hat, 2);
-                c.Ellipse(13, 7, 3, 2.5, Ramp.Of("#ffffff"));
-                break;
             case "bandana":
-                c.Shaded(Mask.Ellipse(c, 16, 11, 12, 7).Minus(Mask.RoundRect(c, 0, 12, 32, 20, 0)), k.Hat);
-                for (int x = 8; x < 26; x += 5) c.Disc(x, 8, 1, Pal.White);
-                c.Shaded(Mask.Poly(c, (3, 11), (0, 18), (6, 14)), k.Hat);
+                Cel(c, face, k.SkinTone);
+                Cel(c, Clip(Ell(c, 15.5, 18.5, 11, 10), Box(c, 0, 0, 12, 23)), k.Hair, 1, false);
+                Cel(c, Ell(c, 10.5, 19, 2.2, 2.6), k.SkinTone, 1, false);
+                c.Put(10, 19, k.SkinTone.Dark);
+                Face(c, k, 16, 13);
+                break;
+            case "monkey":
+                Cel(c, Ell(c, 6, 14.5, 4.5, 4.5), k.Hat, 1, false);
+                Cel(c, Ell(c, 6, 14.5, 2.2, 2.4), k.SkinTone, 1, false);
+                Cel(c, face, k.Hat);
+                Cel(c, Mask.Poly(c, (11, 10), (15, 4), (17, 9)), k.Hat, 1, false);
+                Cel(c, Ell(c, 19.5, 19.5, 7.5, 7.5).Or(Ell(c, 23, 22, 5.5, 4.5)), k.SkinTone);
+                Face(c, k, 15, 14, nose: false);
+                c.Put(26, 19, k.SkinTone.Line); c.Put(27, 19, k.SkinTone.Line);
+                break;
+            case "ninja":
+                Cel(c, face, k.Hat);
+                Cel(c, Box(c, 14, 12, 15, 9, 3), k.SkinTone, 1, false);
+                Eyes(c, 16, 13, k.Hat.Line);
+                Cel(c, Clip(Box(c, 4, 9, 24, 3), face), Ramp.Of("#e8363a"), 1, false);
+                Cel(c, Mask.Poly(c, (6, 9), (0, 6), (1, 10), (6, 12)), Ramp.Of("#e8363a"), 1, false);
+                Cel(c, Mask.Poly(c, (6, 11), (1, 13), (2, 16), (7, 12)), Ramp.Of("#e8363a"), 1, false);
                 break;
             case "helmet":
-                c.Shaded(Mask.Ellipse(c, 16, 14, 13, 12).Minus(Mask.RoundRect(c, 16, 13, 14, 8, 2)), k.Hat);
-                c.Rect(17, 16, 11, 1, k.Hat.Line);
-                c.Shaded(Mask.Poly(c, (12, 3), (16, -2), (20, 3)), Pal.Red);
+                Cel(c, Ell(c, 15.5, 17, 12, 12), k.Hat);
+                Cel(c, Box(c, 14, 12, 15, 13, 3), k.SkinTone, 1, false);
+                Face(c, k, 16, 13, nose: false);
+                c.Rect(13, 11, 17, 1, k.Hat.Line);
+                c.Rect(13, 11, 1, 15, k.Hat.Line);
+                c.Put(8, 17, k.Hat.High); c.Put(8, 20, k.Hat.Dark);
+                Cel(c, Ell(c, 12, 3.5, 6, 2.6).Or(Mask.Poly(c, (6, 4), (2, 7), (8, 6))), Pal.Red, 1, false);
+                break;
+            case "robot":
+                c.Line(16, 2, 16, 6, Pal.Steel.Line);
+                Cel(c, Ell(c, 16, 2.5, 2, 2), Pal.Red, 1, false);
+                Cel(c, Box(c, 4, 7, 24, 21, 5), k.Hat);
+                Cel(c, Ell(c, 6.5, 18, 2.4, 3), Pal.Steel, 1, false);
+                c.Rect(12, 12, 16, 8, Rgba.Hex("#1e2a48"));
+                foreach (int ex in new[] { 16, 22 }) { c.Rect(ex, 13, 3, 5, Rgba.Hex("#bff8ff")); c.Put(ex, 13, Pal.White); }
+                for (int x = 15; x < 26; x += 2) { c.Put(x, 23, k.Hat.Line); c.Put(x, 24, k.Hat.Line); }
                 break;
             case "crown":
-                c.Shaded(Mask.Ellipse(c, 14, 14, 13, 11).Minus(Mask.RoundRect(c, 14, 11, 18, 20, 3)), Ramp.Of("#ffa84a"));
-                c.Shaded(Mask.Poly(c, (8, 9), (9, 1), (13, 5), (16, 0), (19, 5), (23, 1), (24, 9)), k.Hat);
-                c.Disc(16, 6, 1.2, Pal.Red.Lit);
+                Cel(c, Ell(c, 13.5, 15.5, 12, 10.5).Or(Box(c, 2, 14, 11, 14, 3)), k.Hair);
+                Cel(c, Ell(c, 16.5, 19, 10, 9.5), k.SkinTone);
+                Cel(c, Clip(Ell(c, 14.5, 14, 12, 6.5), Above(c, 14)).Or(Clip(Ell(c, 14.5, 14, 12, 6.5), Box(c, 0, 0, 12, 30))), k.Hair, 1, false);
+                Face(c, k, 17, 14);
+                c.Put(17, 13, k.SkinTone.Line); c.Put(22, 13, k.SkinTone.Line);
+                Cel(c, Mask.Poly(c, (8, 10), (8, 2), (12, 6), (15.5, 0.5), (19, 6), (23, 2), (23, 10)), k.Power ? Glow : Pal.Gold, 1, false);
+                c.Disc(15.5, 6.5, 1.3, Pal.Red.Lit);
                 break;
         }
+        switch (k.HatKind)
+        {
+            case "safari":
+            {
+                var dome = Clip(Ell(c, 15, 10.5, 10, 8), Above(c, 11));
+                Cel(c, dome, k.Hat);
+                c.Rect(6, 9, 19, 2, k.Power ? Glow.Lit : Leather.Mid);
+                var brim = Box(c, 2, 11, 27, 3, 1);
+                Cel(c, brim, k.Hat, 1, false);
+                c.Put(14, 4, k.Hat.High);
+                break;
+            }
+            case "cap":
+            {
+                var dome = Clip(Ell(c, 15, 12, 11, 8.5), Above(c, 12));
+                Cel(c, dome, k.Hat);
+                Cel(c, Box(c, 17, 10, 14, 3, 1), k.Hat, 1, false);
+                Cel(c, Items.StarMask(c, 13, 8, 3.4), k.Power ? Glow : Ramp.Of("#fffdf2"), 1, false);
+                break;
+            }
+            case "bandana":
+            {
+                var top = Clip(Ell(c, 15.5, 12.5, 11.5, 8), Above(c, 13));
+                Cel(c, top, k.Hat);
+                foreach (var (x, y) in new[] { (9, 8), (14, 6), (19, 7), (23, 10), (12, 11), (18, 11) }) c.Put(x, y, Pal.White);
+                Cel(c, Mask.Poly(c, (6, 10), (0, 16), (3, 19), (8, 13)), k.Hat, 1, false);
+                break;
+            }
+        }
+        Ink(c);
+        if (k.Power) Halo(c, 18);
         return c;
     }
 
     static Canvas Body(Skin k)
     {
         var c = new Canvas(BodyW, BodyH);
-        c.Box(2, 1, 20, 15, k.Shirt, 5);
-        c.Box(3, 13, 18, 8, k.Pants, 3);
-        c.Rect(4, 13, 16, 2, Pal.Wood.Dark);
-        c.Rect(10, 13, 4, 2, Pal.Gold.Lit);
-        if (k.HatKind == "pirate" || k.Name == "pirate") for (int y = 4; y < 13; y += 3) c.Rect(4, y, 16, 1, Pal.Blue.Mid);
-        if (k.HatKind == "helmet") { c.Shaded(Items.StarMask(c, 12, 7, 4), Pal.Gold); }
-        if (k.HatKind == "robot") { c.Box(8, 4, 8, 6, Ramp.Of("#3a5a7a"), 1); c.Put(10, 6, Pal.Red.Lit); c.Put(13, 6, Pal.Green.Lit); }
-        if (k.HatKind == "crown") c.Shaded(Mask.Poly(c, (2, 21), (12, 12), (22, 21)), k.Pants);
+        // torso 16 wide, sleeves at both shoulders reaching the hands; the head hides rows 0–7 in the middle
+        var sleeves = Ell(c, 4.5, 7.5, 3.5, 4.5).Or(Ell(c, 19.5, 7.5, 3.5, 4.5));
+        Cel(c, sleeves, k.Shirt, 1, false);
+        var torso = Box(c, 4, 1, 16, 20, 4);
+        if (k.HatKind == "crown") torso.Or(Mask.Poly(c, (6, 13), (18, 13), (22.5, 21), (1.5, 21)));
+        Cel(c, torso, k.Shirt);
+        var pants = Clip(Box(c, 0, 15, 24, 7), torso);
+        Cel(c, pants, k.Pants, 1, false);
+        switch (k.HatKind)
+        {
+            case "safari": // a chest pocket and a satchel strap across the shirt
+                Cel(c, Box(c, 14, 8, 4, 4), k.Power ? Flame : Ramp.Of("#2e8a3e"), 1, false);
+                c.Line(5, 3, 17, 14, k.Power ? Glow.Mid : Leather.Mid, 1);
+                c.Line(6, 3, 18, 14, k.Power ? Glow.Dark : Leather.Dark, 1);
+                break;
+            case "cap": // a sports jersey: a white band across the chest
+                c.Rect(4, 9, 16, 2, k.Power ? Pal.Gold.Lit : Pal.White);
+                c.Rect(1, 9, 3, 2, k.Power ? Pal.Gold.Lit : Pal.White); c.Rect(20, 9, 3, 2, k.Power ? Pal.Gold.Lit : Pal.White);
+                break;
+            case "monkey":
+                if (!k.Power) Cel(c, Ell(c, 12, 11, 5, 5), k.SkinTone, 1, false);
+                break;
+            case "bandana":
+                if (!k.Power) for (int y = 3; y < 14; y += 3) { c.Rect(5, y, 14, 1, Pal.Blue.Mid); c.Rect(1, y, 5, 1, Pal.Blue.Mid); c.Rect(19, y, 4, 1, Pal.Blue.Mid); }
+                break;
+            case "helmet":
+                Cel(c, Items.StarMask(c, 12, 10.5, 3.6), Pal.Gold, 1, false);
+                break;
+            case "robot":
+                Cel(c, Box(c, 8, 8, 8, 6, 1), Ramp.Of("#2e4a6e"), 1, false);
+                c.Put(10, 10, Pal.Red.Lit); c.Put(13, 10, Pal.Green.Lit); c.Put(10, 12, Pal.Gold.Lit); c.Put(13, 12, Pal.Blue.Lit);
+                break;
+        }
+        // belt (a sash for the princess) with a buckle at the front
+        var belt = Clip(Box(c, 0, 14, 24, 2), torso);
+        foreach (var (x, y) in belt.Points()) c.Put(x, y, y == 14 ? k.Trim.Mid : k.Trim.Dark);
+        c.Rect(14, 14, 3, 2, k.Trim.High == Pal.Gold.High ? Pal.Gold.Lit : Pal.Gold.High);
+        // cuffs at the sleeve ends
+        foreach (int sx in new[] { 2, 17 }) c.Rect(sx, 11, 5, 1, k.Power ? Glow.Lit : k.Shirt.Dark);
+        if (k.Power) foreach (var (x, y) in torso.Points().ToList()) if (!torso[x, y - 1] && y < 14) c.Put(x, y, Glow.Lit);
+        Ink(c);
         return c;
     }
 
     static Canvas Hand(Skin k, bool left)
     {
         var c = new Canvas(HandS, HandS);
-        var r = k.HatKind is "helmet" or "robot" ? k.Shirt : k.HatKind == "ninja" ? k.Hat : Ramp.Of("#ffffff");
-        c.Ellipse(5, 5, 4.2, 4.2, r);
-        c.Put(left ? 3 : 6, 3, r.High);
+        var r = k.Hands;
+        Cel(c, Ell(c, 5, 5, 4, 4), r, 1, false);
+        // the thumb side faces forward; a glint on the knuckles
+        c.Put(left ? 2 : 3, 3, r.High); c.Put(left ? 3 : 4, 2, r.High);
+        c.Line(left ? 6 : 6, 4, left ? 6 : 6, 6, r.Dark);
+        if (k.Power) c.Rect(4, 4, 2, 2, Glow.High);
+        Ink(c);
         return c;
     }
 
     static Canvas Leg(Skin k, bool left)
     {
         var c = new Canvas(LegW, LegH);
-        c.Box(2, 0, 7, 13, k.Pants, 2);
-        c.Box(0, 12, 11, 8, k.Shoes, 3);
-        c.Rect(1, 18, 9, 1, k.Shoes.Dark);
-        c.Rect(2, 13, 4, 1, k.Shoes.High);
+        var pants = k.HatKind == "crown" ? (k.Power ? Cream : Ramp.Of("#fff0f4")) : k.Pants;
+        Cel(c, Box(c, 2, 0, 7, 13), pants, 1, false);
+        c.Rect(2, 0, 1, 13, pants.Lit);
+        var shoe = Box(c, 1, 12, 9, 7, 3).Or(Box(c, 1, 15, 9, 4, 1));
+        Cel(c, shoe, k.Shoes, 1, false);
+        // the sole: a dark strip (red rubber under the rookie's white sneakers)
+        c.Rect(2, 17, 8, 2, k.HatKind == "cap" && !k.Power ? Pal.Red.Dark : k.Shoes.Line);
+        c.Rect(3, 13, 3, 1, k.Shoes.High);
+        if (k.Power) c.Rect(2, 12, 7, 1, Glow.Lit);
+        Ink(c);
         return c;
     }
 
@@ -205,35 +422,60 @@ public static class Player
         return sb.ToString();
     }
 
-    /// <summary>Draws a whole pose the way the engine will, for previews and review scenes.</summary>
-    public static Canvas Compose(Skin k, Dictionary<string, PartPose> pose, int w = 48, int h = 72)
+    /// <summary>
+    /// Draws a whole pose the way the engine does: every part placed at its pivot, rotated counter-clockwise by its
+    /// angle and point-sampled at <paramref name="scale"/> (1 = the big form's art size; the game's small form is
+    /// about 0.75 screen pixels per art pixel). The box centre sits 32 px above the bottom (2 px margin), scaled.
+    /// </summary>
+    public static Canvas Compose(Skin k, Dictionary<string, PartPose> pose, int w = 48, int h = 72, double scale = 1, bool power = false)
     {
         var c = new Canvas(w, h);
-        var imgs = new Dictionary<string, (Canvas, double, double)>
-        {
-            ["head"] = (Head(k), 0.5, 0.2), ["body"] = (Body(k), 0.5, 0.5), ["hand_l"] = (Hand(k, true), 0.5, 0.5),
-            ["hand_r"] = (Hand(k, false), 0.5, 0.5), ["leg_l"] = (Leg(k, true), 0.5, 1), ["leg_r"] = (Leg(k, false), 0.5, 1),
-        };
-        double ox = w / 2.0, oy = h - 32 - 2; // box centre, feet 2 px above the bottom
+        var imgs = PartImages(power ? Powered(k) : k).ToDictionary(t => t.Item1, t => (t.Item2, t.Item3, t.Item4));
+        double ox = w / 2.0, oy = h - 2 - 32 * scale;
         foreach (var part in Parts)
         {
             var (img, px, py) = imgs[part];
             var pp = pose[part];
-            double rad = pp.Rot * Math.PI / 180;
+            double rad = pp.Rot * Math.PI / 180, cs = Math.Cos(rad), sn = Math.Sin(rad);
             double pivX = px * img.W, pivY = (1 - py) * img.H;
-            double cs = Math.Cos(rad), sn = Math.Sin(rad);
-            for (int y = 0; y < img.H; y++)
-                for (int x = 0; x < img.W; x++)
+            double cx = ox + pp.X * 32 * scale, cy = oy - pp.Y * 32 * scale;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
                 {
-                    var col = img.Px[y * img.W + x];
-                    if (col.A == 0) continue;
-                    double dx = x + 0.5 - pivX, dy = y + 0.5 - pivY;
-                    // y is down in the image; rotation is counter-clockwise in world space
-                    double rx = dx * cs + dy * sn, ry = -dx * sn + dy * cs;
-                    c.Set((int)Math.Floor(ox + pp.X * 32 + rx), (int)Math.Floor(oy - pp.Y * 32 + ry), col);
+                    // screen offset from the pivot, turned back into the part's picture (y down, angle counter-clockwise)
+                    double rx = (x + 0.5 - cx) / scale, ry = (y + 0.5 - cy) / scale;
+                    double dx = rx * cs - ry * sn, dy = rx * sn + ry * cs;
+                    int sx = (int)Math.Floor(pivX + dx), sy = (int)Math.Floor(pivY + dy);
+                    if (sx < 0 || sy < 0 || sx >= img.W || sy >= img.H) continue;
+                    var col = img.Px[sy * img.W + sx];
+                    if (col.A > 0) c.Set(x, y, col);
                 }
         }
         return c;
+    }
+
+    /// <summary>
+    /// Review sheet of every pose frame for every skin, normal and powered: each row shows the frames at art size
+    /// and then at the small form's on-screen size, over a light and a dark backdrop.
+    /// </summary>
+    public static void WritePoseSheet(string path)
+    {
+        var frames = Poses.SelectMany(p => p.Frames.Select(f => f)).ToList();
+        const int cw = 52, ch = 76, sw = 40, sh = 56;
+        int rowW = frames.Count * cw + frames.Count * sw + 8;
+        var c = new Canvas(rowW, Skins.Length * 2 * ch);
+        for (int row = 0; row < Skins.Length * 2; row++)
+        {
+            var k = Skins[row / 2];
+            bool power = row % 2 == 1;
+            c.Rect(0, row * ch, rowW, ch, row / 2 % 2 == 0 ? Rgba.Hex("#9ad0f0") : Rgba.Hex("#3c9a5c"));
+            for (int f = 0; f < frames.Count; f++)
+            {
+                c.Blit(Compose(k, frames[f], cw, ch - 2, 1, power), f * cw, row * ch);
+                c.Blit(Compose(k, frames[f], sw, sh, 0.75, power), frames.Count * cw + 8 + f * sw, row * ch + ch - sh - 4);
+            }
+        }
+        Png.Write(c, path);
     }
 
     static Canvas Preview(Skin k) => Compose(k, Poses[0].Frames[0]);

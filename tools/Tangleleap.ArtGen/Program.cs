@@ -4,9 +4,15 @@ using Tangleleap.ArtGen;
 //        ArtGen --check <resources dir>    regenerate into a temp dir and compare, exit 1 on any difference
 //        ArtGen contact <out.png>          one labelled review sheet of every sprite and tile
 //        ArtGen scene <out.png> <world>    a level-like review picture of world 1–4
+//        ArtGen poses <out.png>            every pose frame of every skin, normal and powered, at art and in-game size
 if (args.Length == 2 && args[0] == "contact")
 {
     Contact.Write(args[1]);
+    return 0;
+}
+if (args.Length == 2 && args[0] == "poses")
+{
+    Player.WritePoseSheet(args[1]);
     return 0;
 }
 if (args.Length == 3 && args[0] == "scene")
