@@ -169,8 +169,6 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or InvalidOperationException) { Disable(e); }
     }
 
-    public float? GetPosition(AudioSource source) => null;
-
     public void Dispose()
     {
         foreach (var i in _instances.Values) i.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tangleleap.Foundation;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
@@ -189,7 +190,7 @@ public sealed class ShowcaseMover : Component
         // Standing on the map's ground row, whose top is at y −6.
         float feet = GetComponent<SpriteRenderer>()?.Sprite is { } s ? s.WorldSize.Y * s.Pivot.Y : 1f;
         Transform.Position = new Vector3(10, -6 + feet, 0);
-        _click = ShowcaseHud.LoadClip(Engine, "Sounds/click.wav", "click");
+        _click = AudioLibrary.Current.Sound("click");
     }
 
     protected override void Update()
@@ -228,13 +229,7 @@ public sealed class ShowcaseHud : Component
     public int Clicks { get; private set; }
 
     protected override void Awake() =>
-        _click = LoadClip(Engine, "Sounds/button_click.wav", "button_click") ?? LoadClip(Engine, "Sounds/click.wav", "click");
-
-    internal static AudioClip? LoadClip(Engine engine, string path, string name)
-    {
-        var full = Path.Combine(engine.ResourcesRoot, path);
-        return File.Exists(full) ? AudioClip.FromWavFile(name, full, path) : null;
-    }
+        _click = AudioLibrary.Current.Sound("button_click");
 
     /// <summary>A click of either button: counted, shown and heard.</summary>
     public void CountClick()

@@ -25,8 +25,6 @@ public interface IAudioBackend
 
     /// <summary>Sets the volume every sound is multiplied by.</summary>
     void SetMasterVolume(float volume);
-    /// <summary>Position of the source's main clip in seconds, or null when the backend cannot tell.</summary>
-    float? GetPosition(AudioSource source);
 }
 
 /// <summary>One thing the engine asked the audio device to play (kept for tests and state dumps).</summary>

@@ -83,7 +83,7 @@ public sealed class Engine : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
-        Templates = new TemplateCatalog(this);
+        Templates = new TemplateCatalog();
         Input = new InputState();
         Data = new DataAssets(ResourcesRoot);
         App = new AppServices(Log, Settings, options.UrlLauncher);
@@ -267,7 +267,7 @@ public sealed class Engine : IDisposable
         if (_constructionDepth > 0) _deferred.Add(go);
     }
 
-    internal static CallbackMask CallbacksOfType(Type t) => CallbackCache.GetOrAdd(t, static type =>
+    internal static CallbackMask CallbacksOf(Type t) => CallbackCache.GetOrAdd(t, static type =>
     {
         var mask = CallbackMask.None;
         if (Overrides(type, nameof(Component.FixedUpdate))) mask |= CallbackMask.FixedUpdate;
@@ -275,8 +275,6 @@ public sealed class Engine : IDisposable
         if (Overrides(type, nameof(Component.LateUpdate))) mask |= CallbackMask.LateUpdate;
         return mask;
     });
-
-    internal CallbackMask CallbacksOf(Type t) => CallbacksOfType(t);
 
     private static bool Overrides(Type type, string name)
     {
@@ -307,8 +305,6 @@ public sealed class Engine : IDisposable
         }
         _deferred.RemoveRange(start, _deferred.Count - start);
     }
-
-    internal bool Constructing => _constructionDepth > 0;
 
     internal void OnComponentAdded(Component c)
     {

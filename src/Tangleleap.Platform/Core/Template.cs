@@ -46,8 +46,6 @@ public sealed class TemplateCatalog
 {
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
 
-    internal TemplateCatalog(Engine engine) { }
-
     public Template Register(string path, Func<GameObject> build)
     {
         var t = new Template(path, build);

@@ -20,7 +20,6 @@ public sealed class AudioSourceTests
         public void SetVolume(AudioSource source, float volume) { }
         public void PlayOneShot(AudioClip clip, float volume) { }
         public void SetMasterVolume(float volume) { }
-        public float? GetPosition(AudioSource source) => null;
     }
 
     private static (Engine Engine, FakeBackend Backend, AudioSource Source) Setup(bool loop = false)
