@@ -107,6 +107,8 @@ public class EnemyControllerBase : Component
         coll = GetComponent<BoxCollider2D>();
         isWalkable = walkSprites.Count > 0;
         if (isKinematic && rigid is not null) rigid.IsKinematic = true;
+        // Until it wakes, its body sleeps once it stands still: a level full of waiting enemies costs only the awake ones.
+        if (rigid is not null && !started) rigid.SleepWhenAtRest = true;
         paused = true;
         if (canShot && shotOnFrame < 0) shotOnFrame = ShotSprites.Count - 1;
     }
@@ -149,6 +151,11 @@ public class EnemyControllerBase : Component
     {
         if (started) return;
         started = true;
+        if (rigid is not null)
+        {
+            rigid.SleepWhenAtRest = false;
+            rigid.WakeUp();
+        }
         CancelInvoke();
         StartWalk();
     }

@@ -59,7 +59,11 @@ public sealed class PhysicsWorld : EngineSystem
     // Trigger query state (the query delegate is made once).
     private readonly QueryReportFixtureDelegate _triggerQuery;
     private Collider2D? _queryCollider;
+    private int _queryIndex;
     private nkast.Aether.Physics2D.Common.Transform _queryTransform;
+
+    // Waking the sleeping bodies around a shape that changed (the query delegate is made once).
+    private readonly QueryReportFixtureDelegate _wakeQuery;
 
     /// <summary>Makes an empty world with the project's gravity.</summary>
     public PhysicsWorld()
@@ -76,6 +80,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _triggerQuery = OnTriggerCandidate;
         _continuousQuery = OnContinuousCandidate;
+        _wakeQuery = OnWakeCandidate;
     }
 
     /// <summary>Physics runs before the frame's other systems in each hook.</summary>
@@ -104,6 +109,8 @@ public sealed class PhysicsWorld : EngineSystem
         CheckLayer(a); CheckLayer(b);
         if (collide) { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
         else { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+        // Pairs at rest are not looked at again until a side wakes: a new matrix is looked at everywhere.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WakeUp();
     }
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
@@ -151,6 +158,41 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (body.World == _world) _world.Remove(body);
     }
+
+    // ---- sleeping bodies ----
+
+    /// <summary>
+    /// Wakes every sleeping body whose shapes are near <paramref name="fixture"/> where it is now: called when a shape
+    /// appears, leaves, moves by itself or changes, so that what rests on it or against it looks again.
+    /// </summary>
+    internal void WakeAround(Fixture fixture)
+    {
+        if (fixture.Body is not { } body || body.World != _world) return;
+        body.GetTransform(out var xf);
+        fixture.Shape.ComputeAABB(out var box, ref xf, 0);
+        var margin = new AVec(WakeMargin, WakeMargin);
+        var query = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        _world.QueryAABB(_wakeQuery, ref query);
+    }
+
+    /// <summary><see cref="WakeAround(Fixture)"/> for every shape of <paramref name="body"/>.</summary>
+    internal void WakeAround(Body body)
+    {
+        var fixtures = body.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++) WakeAround(fixtures[f]);
+    }
+
+    // More than a shape's skin and the seam tolerance: a body resting on a shape is within this of it.
+    private const float WakeMargin = 0.1f;
+
+    private static bool OnWakeCandidate(Fixture fixture)
+    {
+        if (fixture.Body is { Awake: false, Tag: Rigidbody2D rb }) rb.WakeUp();
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="c"/> neither moves nor can start moving by itself: static, or on a sleeping body.</summary>
+    private static bool Rests(Collider2D c) => c.AttachedRigidbody is not { } rb || rb.AtRest;
 
     /// <summary>Re-resolves the body of every collider on <paramref name="root"/>'s object and below it.</summary>
     internal void ReattachColliders(Transform root)
@@ -213,7 +255,7 @@ public sealed class PhysicsWorld : EngineSystem
             var rb = _bodies[i];
             if (!rb.InSimulation || rb.BodyType != RigidbodyType2D.Dynamic) continue;
             var body = rb.Body!;
-            if (body.IsBullet) continue; // Aether examines every pair of a bullet anyway
+            if (body.IsBullet || !body.Awake) continue; // Aether examines every pair of a bullet anyway
             // The solver may change the velocity within the step: allow for twice the travel the body starts with,
             // less what goes into the surfaces it touches (the solver stops that part: a body standing on the
             // ground does not sink into the next box ahead).
@@ -392,18 +434,45 @@ public sealed class PhysicsWorld : EngineSystem
             else if (isNew) pair.RelativeVelocity = pair.A.VelocityOfBody() - pair.B.VelocityOfBody();
             pair.A.AttachedRigidbody?.NoteGround(pair.B.AttachedRigidbody, normal);
             pair.B.AttachedRigidbody?.NoteGround(pair.A.AttachedRigidbody, -normal);
+            if (normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.A.AttachedRigidbody);
+            else if (-normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.B.AttachedRigidbody);
         }
+    }
+
+    /// <summary>The body stands on something solid after this step: one that may sleep at rest falls asleep when still.</summary>
+    private void NoteSupport(Rigidbody2D? rb)
+    {
+        if (rb is null || rb.SupportedStamp == _stamp) return;
+        rb.SupportedStamp = _stamp;
+        if (!rb.SleepWhenAtRest || rb.BodyType != RigidbodyType2D.Dynamic || rb.Body is not { Awake: true } body) return;
+        if (body.LinearVelocity.LengthSquared() < PhysicsSettings.RestSpeed * PhysicsSettings.RestSpeed) rb.Sleep();
     }
 
     private void GatherTriggerPairs()
     {
-        // Every trigger pair has a non-static body on at least one side: query around those bodies' colliders.
+        // Pairs whose two sides are at rest (static or asleep) cannot have changed: they are kept as they are. A side
+        // that changes, moves or leaves wakes the bodies around it first, or is out of the world.
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (!p.IsTrigger || !Rests(p.A) || !Rests(p.B)) continue;
+            if (!p.A.IsAlive || !p.B.IsAlive || !p.A.InWorld || !p.B.InWorld) continue;
+            if (!p.A.IsTrigger && !p.B.IsTrigger) continue;
+            if (!LayersCollide(p.A.GameObject.Layer, p.B.GameObject.Layer)) continue;
+            Touch(p.A, p.B, true, out _);
+        }
+
+        // Every other trigger pair has an awake non-static body on at least one side: query around those bodies'
+        // colliders. A pair of two such bodies is tested once, from the one queried first.
+        int order = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static) continue;
+            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static || !rb.Body!.Awake) continue;
             var fixtures = rb.Body!.FixtureList;
             if (fixtures.Count == 0) continue;
+            rb.TriggerPassStamp = _stamp;
+            rb.TriggerPassIndex = _queryIndex = order++;
             rb.Body.GetTransform(out _queryTransform);
             for (int f = 0; f < fixtures.Count; f++)
             {
@@ -424,6 +493,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (!self.IsTrigger && !oc.IsTrigger) return true;
         var ownBody = self.Fixture!.Body;
         if (other.Body == ownBody) return true;
+        // Tested already from the other body's side this step.
+        if (other.Body.Tag is Rigidbody2D { } otherRb && otherRb.TriggerPassStamp == _stamp && otherRb.TriggerPassIndex < _queryIndex) return true;
         if (!LayersCollide(self.GameObject.Layer, oc.GameObject.Layer)) return true;
         other.Body.GetTransform(out var xfOther);
         bool overlap = self.Fixture.Shape is PolygonShape pa && other.Shape is PolygonShape pb
@@ -451,6 +522,8 @@ public sealed class PhysicsWorld : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 var p = _current[i];
+                // Two sides at rest: the pair is kept, but reported again only when one of them wakes.
+                if (!p.IsNew && Rests(p.A) && Rests(p.B)) continue;
                 if (p.IsTrigger)
                 {
                     if (p.IsNew) { SendTrigger(p.A, p.B, ContactEvent.Enter); SendTrigger(p.B, p.A, ContactEvent.Enter); }
