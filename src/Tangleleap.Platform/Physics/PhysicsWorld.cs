@@ -194,6 +194,10 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether <paramref name="c"/> neither moves nor can start moving by itself: static, or on a sleeping body.</summary>
     private static bool Rests(Collider2D c) => c.AttachedRigidbody is not { } rb || rb.AtRest;
 
+    /// <summary>Whether <paramref name="c"/> has been at rest since the last trigger pass looked at it.</summary>
+    private static bool RestedSinceLastPass(Collider2D c) =>
+        c.AttachedRigidbody is not { } rb || rb.BodyType == RigidbodyType2D.Static || rb.IsSleeping && !rb.TriggerPassDue;
+
     /// <summary>Re-resolves the body of every collider on <paramref name="root"/>'s object and below it.</summary>
     internal void ReattachColliders(Transform root)
     {
@@ -455,7 +459,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (!p.IsTrigger || !Rests(p.A) || !Rests(p.B)) continue;
+            if (!p.IsTrigger || !RestedSinceLastPass(p.A) || !RestedSinceLastPass(p.B)) continue;
             if (!p.A.IsAlive || !p.B.IsAlive || !p.A.InWorld || !p.B.InWorld) continue;
             if (!p.A.IsTrigger && !p.B.IsTrigger) continue;
             if (!LayersCollide(p.A.GameObject.Layer, p.B.GameObject.Layer)) continue;
@@ -468,7 +472,8 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static || !rb.Body!.Awake) continue;
+            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static || !rb.Body!.Awake && !rb.TriggerPassDue) continue;
+            rb.TriggerPassDue = false;
             var fixtures = rb.Body!.FixtureList;
             if (fixtures.Count == 0) continue;
             rb.TriggerPassStamp = _stamp;

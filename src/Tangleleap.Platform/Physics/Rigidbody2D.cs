@@ -230,6 +230,7 @@ public sealed class Rigidbody2D : Component
         body.AngularVelocity = 0f;
         body.SleepingAllowed = true;
         body.Awake = false;
+        TriggerPassDue = true;
     }
 
     /// <summary>Wakes the body (nothing happens when it is awake).</summary>
@@ -237,12 +238,19 @@ public sealed class Rigidbody2D : Component
     {
         var body = Body;
         if (body is null) return;
-        if (!body.Awake) body.Awake = true;
+        if (!body.Awake) { body.Awake = true; TriggerPassDue = true; }
         body.SleepingAllowed = false;
     }
 
     /// <summary>Whether the body neither moves nor can start moving in a step by itself: static, or asleep.</summary>
     internal bool AtRest => _type == RigidbodyType2D.Static || IsSleeping;
+
+    /// <summary>
+    /// Whether the body's trigger pairs must be looked at in the next trigger pass even if it sleeps then: it fell
+    /// asleep or woke since the last one (a body woken and asleep again within one step may have moved or have had
+    /// something change around it). Cleared by the world's trigger pass.
+    /// </summary>
+    internal bool TriggerPassDue;
 
     /// <summary>Stamp of the last step in which it stood on something solid (set by the world).</summary>
     internal int SupportedStamp;
