@@ -13,7 +13,7 @@ namespace Tangleleap.Bench;
 /// character running right and jumping, restarted whenever the run ends. Reports the wall time and its ratio to
 /// the game time, and the bytes allocated per frame in steady play.
 /// </summary>
-/// <remarks>Arguments: [map file relative to resources/] [seconds of game time].</remarks>
+/// <remarks>Arguments: [map file relative to resources/] [seconds of game time] [copies of every enemy and coin, default 1].</remarks>
 public sealed class LevelBench : IBenchmark
 {
     private const float Step = 0.02f;
@@ -25,10 +25,12 @@ public sealed class LevelBench : IBenchmark
     {
         string map = args.Length > 0 ? args[0] : "Maps/level1.tmx";
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
+        int copies = args.Length > 2 && int.TryParse(args[2], out var k) && k > 0 ? k : 1;
         int frames = (int)MathF.Round(seconds / Step);
 
         using var engine = LevelRun.MakeLevel(map);
-        var play = new LevelRun.Driver(engine);
+        var play = new LevelRun.Driver(engine, copies);
+        if (copies > 1) play.FreshRun(); // the copies are made for a fresh run
 
         // Warm-up: the first frames fill lists, caches and the JIT.
         for (int i = 0; i < 300; i++) play.Frame();
@@ -43,7 +45,7 @@ public sealed class LevelBench : IBenchmark
                           $"{engine.Objects.Count} objects now");
 
         // Steady play: a stretch without scene changes.
-        play.FreshRun();
+        if (copies > 1) play.FreshRun(); // the copies are made for a fresh run
         for (int i = 0; i < 120; i++) play.Frame();
         const int window = 500;
         GC.Collect();

@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<long, ContactPair> _pairs = new(256);
     private List<ContactPair> _current = new(256);
     private List<ContactPair> _previous = new(256);
+    // Trigger pairs whose two sides rest: kept without being looked at until a side wakes (see GatherTriggerPairs).
+    private readonly List<ContactPair> _parked = new(256);
+    private bool _restChanged;
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _ended = new(64);
     private readonly Dictionary<long, Vector2> _approach = new(64);
@@ -99,7 +102,10 @@ public sealed class PhysicsWorld : EngineSystem
     internal long ContinuousMarks { get; private set; }
 
     /// <summary>Number of contact pairs (solid and trigger) touching after the last step.</summary>
-    public int ContactPairCount => _current.Count;
+    public int ContactPairCount => _current.Count + _parked.Count;
+
+    /// <summary>A body fell asleep or woke: the resting pairs are looked over in the next trigger pass.</summary>
+    internal void NoteRestChanged() => _restChanged = true;
 
     // ---- layer matrix ----
 
@@ -193,6 +199,14 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Whether <paramref name="c"/> neither moves nor can start moving by itself: static, or on a sleeping body.</summary>
     private static bool Rests(Collider2D c) => c.AttachedRigidbody is not { } rb || rb.AtRest;
+
+    /// <summary>Whether a trigger pair may stay parked: both sides in the world and at rest since the last trigger pass
+    /// looked at them, and still a pair that the layers and trigger flags allow.</summary>
+    private bool StillParked(ContactPair p) =>
+        p.A.IsAlive && p.B.IsAlive && p.A.InWorld && p.B.InWorld
+        && RestedSinceLastPass(p.A) && RestedSinceLastPass(p.B)
+        && (p.A.IsTrigger || p.B.IsTrigger)
+        && LayersCollide(p.A.GameObject.Layer, p.B.GameObject.Layer);
 
     /// <summary>Whether <paramref name="c"/> has been at rest since the last trigger pass looked at it.</summary>
     private static bool RestedSinceLastPass(Collider2D c) =>
@@ -399,6 +413,14 @@ public sealed class PhysicsWorld : EngineSystem
         var key = PairKey(a.Id, b.Id);
         if (_pairs.TryGetValue(key, out var pair) && pair.A == a && pair.B == b && pair.IsTrigger == trigger)
         {
+            if (pair.Parked)
+            {
+                // A side stopped resting without the world being told: the pair goes on. (The parked list drops it
+                // when it is next looked over.)
+                pair.Parked = false;
+                pair.Stamp = _stamp - 1;
+                _restChanged = true;
+            }
             isNew = pair.Stamp != _stamp - 1;
             if (pair.Stamp == _stamp) return pair;
         }
@@ -454,16 +476,31 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void GatherTriggerPairs()
     {
-        // Pairs whose two sides are at rest (static or asleep) cannot have changed: they are kept as they are. A side
-        // that changes, moves or leaves wakes the bodies around it first, or is out of the world.
+        // Pairs whose two sides are at rest (static or asleep) cannot change: they are parked, kept as they are
+        // without being looked at, until a side wakes. Anything that changes, moves or removes a side wakes the
+        // sleeping bodies around it first, so a parked pair with a side that is not at rest any more goes back among
+        // last step's pairs, to be found again (a stay) or to end (an exit) like any other.
+        if (_restChanged)
+        {
+            _restChanged = false;
+            int kept = 0;
+            for (int i = 0; i < _parked.Count; i++)
+            {
+                var p = _parked[i];
+                if (!p.Parked) continue; // found again by a query already
+                if (StillParked(p)) { _parked[kept++] = p; continue; }
+                p.Parked = false;
+                p.Stamp = _stamp - 1;
+                _previous.Add(p);
+            }
+            _parked.RemoveRange(kept, _parked.Count - kept);
+        }
         for (int i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (!p.IsTrigger || !RestedSinceLastPass(p.A) || !RestedSinceLastPass(p.B)) continue;
-            if (!p.A.IsAlive || !p.B.IsAlive || !p.A.InWorld || !p.B.InWorld) continue;
-            if (!p.A.IsTrigger && !p.B.IsTrigger) continue;
-            if (!LayersCollide(p.A.GameObject.Layer, p.B.GameObject.Layer)) continue;
-            Touch(p.A, p.B, true, out _);
+            if (!p.IsTrigger || !StillParked(p)) continue;
+            p.Parked = true;
+            _parked.Add(p);
         }
 
         // Every other trigger pair has an awake non-static body on at least one side: query around those bodies'
@@ -516,7 +553,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (p.Stamp != _stamp) _ended.Add(p);
+            if (p.Stamp != _stamp && !p.Parked) _ended.Add(p);
         }
         _dispatching = true;
         try
@@ -620,7 +657,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Whether the two colliders touched (solid) or overlapped (trigger) after the last step.</summary>
     public bool AreTouching(Collider2D a, Collider2D b) =>
-        _pairs.TryGetValue(PairKey(a.Id, b.Id), out var p) && p.Stamp == _stamp && (p.A == a || p.B == a);
+        _pairs.TryGetValue(PairKey(a.Id, b.Id), out var p) && (p.Stamp == _stamp || p.Parked) && (p.A == a || p.B == a);
 
     /// <summary>The colliders touching or overlapping <paramref name="collider"/> after the last step, added to <paramref name="results"/>.</summary>
     public int GetContacts(Collider2D collider, List<Collider2D> results)
@@ -629,6 +666,12 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _current.Count; i++)
         {
             var p = _current[i];
+            if (p.A == collider) { results.Add(p.B); n++; }
+            else if (p.B == collider) { results.Add(p.A); n++; }
+        }
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            var p = _parked[i];
             if (p.A == collider) { results.Add(p.B); n++; }
             else if (p.B == collider) { results.Add(p.A); n++; }
         }
@@ -643,6 +686,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public Collider2D A = null!, B = null!;
         public bool IsTrigger, IsNew;
+        /// <summary>Both sides rest: kept in the parked list, out of the step's pairs, until a side wakes.</summary>
+        public bool Parked;
         public long Key;
         public int Stamp = -1;
         public readonly Collision2D ForA = new(), ForB = new();
@@ -654,7 +699,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         public void Init(Collider2D a, Collider2D b, bool trigger, long key)
         {
-            A = a; B = b; IsTrigger = trigger; Key = key; Stamp = -1; IsNew = true;
+            A = a; B = b; IsTrigger = trigger; Key = key; Stamp = -1; IsNew = true; Parked = false;
             ForA.Set(own: a, other: b);
             ForB.Set(own: b, other: a);
         }
@@ -669,6 +714,7 @@ public sealed class PhysicsWorld : EngineSystem
         public void Clear()
         {
             A = null!; B = null!;
+            Parked = false;
             ForA.Set(null, null);
             ForB.Set(null, null);
             Stamp = -1;

@@ -231,6 +231,7 @@ public sealed class Rigidbody2D : Component
         body.SleepingAllowed = true;
         body.Awake = false;
         TriggerPassDue = true;
+        _world?.NoteRestChanged();
     }
 
     /// <summary>Wakes the body (nothing happens when it is awake).</summary>
@@ -238,7 +239,7 @@ public sealed class Rigidbody2D : Component
     {
         var body = Body;
         if (body is null) return;
-        if (!body.Awake) { body.Awake = true; TriggerPassDue = true; }
+        if (!body.Awake) { body.Awake = true; TriggerPassDue = true; _world?.NoteRestChanged(); }
         body.SleepingAllowed = false;
     }
 
@@ -377,8 +378,6 @@ public sealed class Rigidbody2D : Component
         }
         if (_type != RigidbodyType2D.Dynamic) return;
         if (!body.Awake) return; // asleep: no gravity, no carry
-        // Aether wakes a sleeping body that something awake runs into; from then on it may not fall asleep by itself.
-        if (body.SleepingAllowed) body.SleepingAllowed = false;
 
         var vel = ToNum(body.LinearVelocity) + _world!.Gravity * (_gravityScale * dt);
 
@@ -400,6 +399,14 @@ public sealed class Rigidbody2D : Component
     {
         var body = Body;
         if (body is null || !body.Enabled || !body.Awake && !_hasMoveTarget) return;
+        if (body.SleepingAllowed)
+        {
+            // Aether woke it in this step (something awake ran into it): from now on it may not fall asleep by
+            // itself, and its resting pairs are looked at again.
+            body.SleepingAllowed = false;
+            TriggerPassDue = true;
+            _world?.NoteRestChanged();
+        }
         if (_hasMoveTarget)
         {
             _hasMoveTarget = false;

@@ -154,6 +154,30 @@ public sealed class BroadPhaseTests
         Assert.Contains("TriggerExit:zone", log.Events);
     }
 
+    [Fact]
+    public void A_sleeping_body_pushed_out_of_a_trigger_by_a_moving_body_leaves_it()
+    {
+        using var engine = NewEngine();
+        var world = engine.GetOrAddSystem<PhysicsWorld>();
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var zone = Box("zone", new Vector2(0f, 0.5f), new Vector2(2f, 1f), trigger: true);
+        var sleeper = Box("sleeper", new Vector2(0f, 0.45f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Dynamic);
+        var log = sleeper.AddComponent<ContactLog>();
+        sleeper.Body().SleepWhenAtRest = true;
+        engine.Steps(20);
+        Assert.True(sleeper.Body().IsSleeping);
+        Assert.True(world.AreTouching(sleeper, zone));
+
+        // Woken by the physics itself (not by our code): the pusher runs into it and shoves it along.
+        var pusher = Box("pusher", new Vector2(2f, 0.5f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Kinematic);
+        pusher.Body().Velocity = new Vector2(-6f, 0f);
+        engine.Steps(60);
+        Assert.True(sleeper.Pos().X < -2f, $"pushed along ({sleeper.Pos().X:F2})");
+        Assert.False(world.AreTouching(sleeper, zone));
+        Assert.Equal(1, log.Events.Count(e => e == "TriggerExit:zone"));
+        Assert.DoesNotContain("TriggerEnter:zone", log.Events.Skip(1)); // no second begin while it was in the zone
+    }
+
     /// <summary>Things that start a pair with a sleeping body: it moving into a trigger, or a trigger put onto it.</summary>
     [Theory]
     [InlineData("move sleeper into zone")]
