@@ -9,11 +9,17 @@ namespace Tangleleap.Bench;
 /// fresh run and plays <see cref="Steps"/> frames of one physics step; BenchmarkDotNet reports the time and the bytes
 /// allocated per step.
 /// </summary>
+/// <remarks>
+/// The driven run ends in a gap about 350 frames after it starts, so an iteration (30 frames of warm-up, then
+/// <see cref="Steps"/>) ends before that: no level reload falls among the measured frames (a line says so if one does).
+/// </remarks>
 [MemoryDiagnoser]
 public class LevelScaleBenchmark
 {
-    /// <summary>Frames per iteration (10 s of game time).</summary>
-    public const int Steps = 500;
+    /// <summary>Frames per iteration (6 s of game time).</summary>
+    public const int Steps = 300;
+
+    private int _restartsBefore;
 
     private Engine _engine = null!;
     private LevelRun.Driver _driver = null!;
@@ -36,6 +42,14 @@ public class LevelScaleBenchmark
         _driver.FreshRun();
         // Lists, caches and pools fill in the first frames.
         for (int i = 0; i < 30; i++) _driver.Frame();
+        _restartsBefore = _driver.Restarts;
+    }
+
+    [IterationCleanup]
+    public void CheckNoRestart()
+    {
+        if (_driver.Restarts != _restartsBefore)
+            Console.WriteLine($"// warning: the run ended and the level was reloaded inside the measured frames ({Copies}x)");
     }
 
     [Benchmark(OperationsPerInvoke = Steps, Description = "level step")]
