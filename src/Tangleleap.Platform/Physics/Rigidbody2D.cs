@@ -309,6 +309,7 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnCloned(Component source)
     {
         Body = null; _world = null; _hasMoveTarget = false; _ground = null; _carried = default;
+        TriggerPassDue = false; TriggerPassStamp = -1; SupportedStamp = 0;
     }
 
     private void RefreshEnabled()
