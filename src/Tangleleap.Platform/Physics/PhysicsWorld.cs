@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _ended = new(64);
     private readonly Dictionary<long, Vector2> _approach = new(64);
+    private readonly List<Rigidbody2D> _restCandidates = new(16);
     private int _stamp;
     private int _nextColliderId = 1;
     private bool _dispatching;
@@ -460,18 +461,35 @@ public sealed class PhysicsWorld : EngineSystem
             else if (isNew) pair.RelativeVelocity = pair.A.VelocityOfBody() - pair.B.VelocityOfBody();
             pair.A.AttachedRigidbody?.NoteGround(pair.B.AttachedRigidbody, normal);
             pair.B.AttachedRigidbody?.NoteGround(pair.A.AttachedRigidbody, -normal);
-            if (normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.A.AttachedRigidbody);
-            else if (-normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.B.AttachedRigidbody);
+            if (normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.A.AttachedRigidbody, pair.B.AttachedRigidbody);
+            else if (-normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.B.AttachedRigidbody, pair.A.AttachedRigidbody);
         }
+        SleepThoseAtRest();
     }
 
-    /// <summary>The body stands on something solid after this step: one that may sleep at rest falls asleep when still.</summary>
-    private void NoteSupport(Rigidbody2D? rb)
+    /// <summary>
+    /// The body stands on something solid after this step: one that may sleep at rest falls asleep when still, unless
+    /// what it stands on can move (a platform that starts again must carry it from the first step).
+    /// </summary>
+    private void NoteSupport(Rigidbody2D? rb, Rigidbody2D? ground)
     {
-        if (rb is null || rb.SupportedStamp == _stamp) return;
+        if (rb is null || !rb.SleepWhenAtRest) return;
+        if (ground is not null && ground.BodyType != RigidbodyType2D.Static) { rb.MovingSupportStamp = _stamp; return; }
+        if (rb.SupportedStamp == _stamp) return;
         rb.SupportedStamp = _stamp;
-        if (!rb.SleepWhenAtRest || rb.BodyType != RigidbodyType2D.Dynamic || rb.Body is not { Awake: true } body) return;
-        if (body.LinearVelocity.LengthSquared() < PhysicsSettings.RestSpeed * PhysicsSettings.RestSpeed) rb.Sleep();
+        _restCandidates.Add(rb);
+    }
+
+    /// <summary>Puts to sleep the bodies that may sleep at rest and stood still on static ground only in this step.</summary>
+    private void SleepThoseAtRest()
+    {
+        for (int i = 0; i < _restCandidates.Count; i++)
+        {
+            var rb = _restCandidates[i];
+            if (rb.MovingSupportStamp == _stamp || rb.BodyType != RigidbodyType2D.Dynamic || rb.Body is not { Awake: true } body) continue;
+            if (body.LinearVelocity.LengthSquared() < PhysicsSettings.RestSpeed * PhysicsSettings.RestSpeed) rb.Sleep();
+        }
+        _restCandidates.Clear();
     }
 
     private void GatherTriggerPairs()

@@ -213,8 +213,8 @@ public sealed class Rigidbody2D : Component
     public bool IsAwake => !IsSleeping;
 
     /// <summary>
-    /// Puts the body to sleep after the first step in which it stands on something solid (a contact whose normal
-    /// points up) at a speed below <see cref="PhysicsSettings.RestSpeed"/>: for things that wait, such as enemies not
+    /// Puts the body to sleep after the first step in which it stands on static ground only (a contact whose normal
+    /// points up; not on a body that can move, such as a platform) at a speed below <see cref="PhysicsSettings.RestSpeed"/>: for things that wait, such as enemies not
     /// woken yet, so that a level full of them costs only what is awake. Off by default.
     /// </summary>
     public bool SleepWhenAtRest { get; set; }
@@ -253,8 +253,8 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     internal bool TriggerPassDue;
 
-    /// <summary>Stamp of the last step in which it stood on something solid (set by the world).</summary>
-    internal int SupportedStamp;
+    /// <summary>Stamps of the last steps in which it stood on static ground, and on a body that can move (set by the world).</summary>
+    internal int SupportedStamp, MovingSupportStamp;
 
     /// <summary>Order of the body in this step's trigger pass; <see cref="TriggerPassStamp"/> says which step.</summary>
     internal int TriggerPassIndex;
@@ -309,7 +309,7 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnCloned(Component source)
     {
         Body = null; _world = null; _hasMoveTarget = false; _ground = null; _carried = default;
-        TriggerPassDue = false; TriggerPassStamp = -1; SupportedStamp = 0;
+        TriggerPassDue = false; TriggerPassStamp = -1; SupportedStamp = 0; MovingSupportStamp = 0;
     }
 
     private void RefreshEnabled()

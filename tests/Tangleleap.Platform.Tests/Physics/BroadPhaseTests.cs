@@ -234,6 +234,21 @@ public sealed class BroadPhaseTests
     }
 
     [Fact]
+    public void A_body_standing_on_a_stopped_platform_stays_awake_and_rides_it_when_it_starts()
+    {
+        using var engine = NewEngine();
+        var platform = Box("platform", new Vector2(0f, -0.5f), new Vector2(4f, 1f), RigidbodyType2D.Kinematic);
+        var box = Box("box", new Vector2(0f, 0.5f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Dynamic);
+        var rb = box.Body();
+        rb.SleepWhenAtRest = true;
+        engine.Steps(40);
+        Assert.True(rb.IsAwake, "what it stands on can move");
+        platform.Body().Velocity = new Vector2(5f, 0f);
+        engine.Steps(10);
+        Assert.Equal(platform.Pos().X, box.Pos().X, 1);
+    }
+
+    [Fact]
     public void A_body_in_free_fall_does_not_fall_asleep_and_setting_its_velocity_wakes_it()
     {
         using var engine = NewEngine();
