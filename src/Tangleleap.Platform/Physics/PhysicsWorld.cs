@@ -25,6 +25,10 @@ namespace Tangleleap.Platform.Physics;
 /// <item><description>This step's touching solid pairs and overlapping trigger pairs are compared with the last
 /// step's: begin and stay go out in the order found, then the ends.</description></item>
 /// </list>
+/// <para>Trigger pairs are found around the colliders of awake non-static bodies through Aether's tree, each pair of
+/// two such bodies tested once. Sleeping bodies (<see cref="Rigidbody2D.Sleep"/>) are not moved nor queried; a
+/// trigger pair whose two sides rest is parked until one of them wakes, and pairs of two resting sides get no stay
+/// callbacks, so the step costs what is awake.</para>
 /// <para>Before Aether steps, the static and kinematic bodies that a dynamic body could pass through or sink into
 /// this step are switched into its continuous (time-of-impact) pass; all others stay out of it.</para>
 /// <para>Contact rules: see Physics/README.md. Nothing here allocates per step once the pair pools have grown; Aether's
@@ -103,7 +107,15 @@ public sealed class PhysicsWorld : EngineSystem
     internal long ContinuousMarks { get; private set; }
 
     /// <summary>Number of contact pairs (solid and trigger) touching after the last step.</summary>
-    public int ContactPairCount => _current.Count + _parked.Count;
+    public int ContactPairCount
+    {
+        get
+        {
+            int n = _current.Count;
+            for (int i = 0; i < _parked.Count; i++) if (_parked[i].Parked) n++;
+            return n;
+        }
+    }
 
     /// <summary>A body fell asleep or woke: the resting pairs are looked over in the next trigger pass.</summary>
     internal void NoteRestChanged() => _restChanged = true;
@@ -690,6 +702,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _parked.Count; i++)
         {
             var p = _parked[i];
+            if (!p.Parked) continue; // back among the step's pairs (counted above)
             if (p.A == collider) { results.Add(p.B); n++; }
             else if (p.B == collider) { results.Add(p.A); n++; }
         }

@@ -73,6 +73,13 @@ public sealed class BroadPhaseTests
         Assert.True(overlapping > 200, $"the scene is crowded enough to matter ({overlapping} overlapping of {checkedPairs})");
     }
 
+    private static List<Collider2D> Contacts(PhysicsWorld world, Collider2D c)
+    {
+        var list = new List<Collider2D>();
+        world.GetContacts(c, list);
+        return list;
+    }
+
     /// <summary>Largest separation of the two boxes along x or y; negative when they overlap.</summary>
     private static float Gap(Collider2D a, Collider2D b)
     {
@@ -123,7 +130,7 @@ public sealed class BroadPhaseTests
     {
         using var engine = NewEngine();
         var world = engine.GetOrAddSystem<PhysicsWorld>();
-        Box("ground", new Vector2(0f, -0.5f), new Vector2(10f, 1f));
+        var ground = Box("ground", new Vector2(0f, -0.5f), new Vector2(10f, 1f));
         var zone = Box("zone", new Vector2(0f, 0.5f), new Vector2(2f, 1f), trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
         var sleeper = Box("sleeper", new Vector2(0f, 0.5f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Dynamic);
@@ -136,6 +143,7 @@ public sealed class BroadPhaseTests
         engine.Steps(5);
         Assert.Empty(log.Events); // at rest on both sides: kept, not reported
         Assert.Empty(zoneLog.Events);
+        Assert.Equal(new Collider2D[] { zone }, Contacts(world, sleeper).Where(c => c != ground).ToArray());
 
         switch (how)
         {
@@ -171,7 +179,11 @@ public sealed class BroadPhaseTests
         // Woken by the physics itself (not by our code): the pusher runs into it and shoves it along.
         var pusher = Box("pusher", new Vector2(2f, 0.5f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Kinematic);
         pusher.Body().Velocity = new Vector2(-6f, 0f);
-        engine.Steps(60);
+        engine.Steps(12);
+        Assert.True(sleeper.Body().IsAwake);
+        Assert.True(world.AreTouching(sleeper, zone), "pushed, but still in the zone");
+        Assert.Equal(1, Contacts(world, sleeper).Count(c => c == zone));
+        engine.Steps(48);
         Assert.True(sleeper.Pos().X < -2f, $"pushed along ({sleeper.Pos().X:F2})");
         Assert.False(world.AreTouching(sleeper, zone));
         Assert.Equal(1, log.Events.Count(e => e == "TriggerExit:zone"));
