@@ -50,17 +50,17 @@ namespace Tangleleap.Bench
             new SortedDictionary<string, (Type, string)>(StringComparer.Ordinal)
             {
                 ["level-scale"] = (typeof(LevelScaleBenchmark), "level step with the first level's enemies and coins copied 1x/4x/16x: time and bytes per step"),
+                ["physics-step"] = (typeof(PhysicsStepBenchmark), "the physics scene: a tick with one physics step, and a character's queries"),
             };
 
         /// <summary>
-        /// In this process (the engine's statics and resources are set up once), with the memory diagnoser. Each
-        /// iteration is a fresh run of the level, so there is one invocation per iteration.
+        /// In this process (the engine's statics and resources are set up once), with the memory diagnoser. A
+        /// benchmark with an iteration setup (a fresh run of a level) gets one invocation per iteration.
         /// </summary>
         public static IConfig Config(bool quick)
         {
             var job = Job.Default
                 .WithToolchain(InProcessEmitToolchain.Instance)
-                .WithInvocationCount(1).WithUnrollFactor(1)
                 .WithWarmupCount(quick ? 1 : 3)
                 .WithIterationCount(quick ? 5 : 15);
             return DefaultConfig.Instance
