@@ -43,31 +43,18 @@ public partial class GameMenusController
 
     // ---- tutorials ----
 
-    public void ShowPanelGemTutorial()
-    {
-        Time.TimeScale = 0f;
-        SetActive(panelGemTutorial, true);
-    }
+    public void ShowPanelGemTutorial() => OpenPanel(panelGemTutorial, "gem tutorial");
 
     /// <summary>Closes the gem tutorial, and play begins.</summary>
     public void HidePanelGemTutorial()
     {
-        SetActive(panelGemTutorial, false);
+        ClosePanel(panelGemTutorial);
         if (!_playStarted) BeginPlay();
-        else Time.TimeScale = 1f;
     }
 
-    public void ShowPanelBossTutorial()
-    {
-        Time.TimeScale = 0f;
-        SetActive(panelBossTutorial, true);
-    }
+    public void ShowPanelBossTutorial() => OpenPanel(panelBossTutorial, "boss tutorial");
 
-    public void HidePanelBossTutorial()
-    {
-        Time.TimeScale = 1f;
-        SetActive(panelBossTutorial, false);
-    }
+    public void HidePanelBossTutorial() => ClosePanel(panelBossTutorial);
 
     // ---- notifications ----
 
@@ -104,14 +91,9 @@ public partial class GameMenusController
     public void ShowMapError(string message)
     {
         _mapErrorShown = true;
-        SetActive(GetReadyGUI, false);
-        SetActive(BoostingGUI, false);
-        SetActive(LoadingGUI, false);
-        SetActive(MainGUI, false);
+        Panels.Clear();
         SetActive(HurryUpGUI, false);
-        GUIActive = true;
-        Time.TimeScale = 0f;
         SetText(MapErrorText, "This level could not be loaded.\n" + message);
-        SetActive(MapErrorGUI, true);
+        OpenPanel(MapErrorGUI, "map error");
     }
 }

@@ -195,7 +195,7 @@ public partial class PlayerController
         StopTimer();
         lifes = 0;
         cameraFollow?.SetPlayer(null);
-        gm.GameGUICanvas?.SetActive(false);
+        Menus?.OnPlayerDying();
         walkActivated = false;
         isDead = true;
         SetAnimation(PoseStates.Die);
@@ -231,7 +231,6 @@ public partial class PlayerController
     {
         var gm = Manager;
         if (_deathRoutine is { IsFinished: false }) StopCoroutine(_deathRoutine);
-        Time.TimeScale = 1f;
         isDead = false;
         isFacingBoss = false;
         if (time <= 0)
@@ -245,7 +244,7 @@ public partial class PlayerController
         SetPlayerColor(0);
         characterCustome?.ChangeCustom(lifes);
         cameraFollow?.SetPlayer(GameObject);
-        gm.GameGUICanvas?.SetActive(true);
+        Menus?.OnPlayerRevived();
         feetContact = 0;
         SetAnimation(PoseStates.Idle);
         _box.IsTrigger = false;

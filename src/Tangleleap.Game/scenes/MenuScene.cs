@@ -23,7 +23,6 @@ public static class MenuScene
 
     private static void Build(Engine engine)
     {
-        Time.TimeScale = 1f;
         var sprites = SceneSprites.Of(engine);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
