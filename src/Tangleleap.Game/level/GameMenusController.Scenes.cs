@@ -58,10 +58,12 @@ public partial class GameMenusController
 
     // ---- notifications ----
 
+    // A re-announcement of what stands (a claimable achievement when the tracker starts, the day's new missions)
+    // only lights the badges: the toast is for a completion that has just happened, so it shows once.
     public void OnMissionCompleted(MISSION mission)
     {
-        var data = MissionCounter.Instance.GetMissionData(mission);
-        if (panelMissionAchievementNotification is { } panel && data is not null)
+        if (!GameDelegate.IsStateSignal && MissionCounter.Instance.GetMissionData(mission) is { } data
+            && panelMissionAchievementNotification is { } panel)
         {
             panel.GameObject.SetActive(true);
             panel.ShowMission(data);
@@ -71,8 +73,8 @@ public partial class GameMenusController
 
     public void OnAchievementCompleted(ACHIEVEMENT achievement)
     {
-        var data = AchievementCounter.Instance.GetAchievementData(achievement);
-        if (panelMissionAchievementNotification is { } panel && data is not null)
+        if (!GameDelegate.IsStateSignal && AchievementCounter.Instance.GetAchievementData(achievement) is { } data
+            && panelMissionAchievementNotification is { } panel)
         {
             panel.GameObject.SetActive(true);
             panel.ShowAchievement(data);

@@ -250,13 +250,21 @@ public static class LevelScreens
         c.panelBossWarning = root.Text("panelBossWarning", "WARNING!", 96, new Color(1f, 0.2f, 0.1f)).At(Anchor.MiddleCenter, 0, 120, 900, 160).Active(false);
     }
 
+    /// <summary>Size of the mission and achievement toast, in canvas units.</summary>
+    public static readonly Vector2 NotificationSize = new(640, 124);
+
     private static void BuildNotification(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
     {
-        var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false).At(Anchor.UpperCenter, 0, -100, 560, 110);
+        // Below the HUD's top bar; the icon on the left, the heading above the description, both inside the frame.
+        var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false)
+            .At(Anchor.UpperCenter, 0, -84, NotificationSize.X, NotificationSize.Y);
         var n = toast.Add<PanelMissionAchievementNotification>();
-        n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 60, 0, 70, 70).Get<UIImage>();
-        n.textLabel = toast.Text("textLabel", "", 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 330, -28, 440, 40).Get<UIText>();
-        n.textContent = toast.Text("textContent", "", 22, Ink, Anchor.MiddleLeft).At(Anchor.LowerLeft, 330, 30, 440, 50).Get<UIText>();
+        n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 26, 0, 72, 72).Get<UIImage>();
+        const float textLeft = 118, textRight = 26, pad = 12;
+        float textWidth = NotificationSize.X - textLeft - textRight;
+        n.textLabel = toast.Text("textLabel", "", 28, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, textLeft, -pad, textWidth, 40).Get<UIText>();
+        n.textContent = toast.Text("textContent", "", 24, Ink, Anchor.MiddleLeft)
+            .At(Anchor.LowerLeft, textLeft, pad, textWidth, NotificationSize.Y - 2 * pad - 40 - 4).Get<UIText>();
         c.panelMissionAchievementNotification = n;
         toast.Active(false);
     }
