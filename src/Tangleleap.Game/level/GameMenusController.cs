@@ -67,6 +67,8 @@ public partial class GameMenusController : Component
     public UIText? HurryUpText;
     public UIText? textCoinCollect;
     public UIText? MapErrorText;
+    /// <summary>The price mark of <see cref="panelCoinFire"/>.</summary>
+    public UIText? textShotPrice;
 
     // ---- buttons and icons ----
     public UIButton? buttonRestart;

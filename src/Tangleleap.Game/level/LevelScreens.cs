@@ -55,6 +55,9 @@ public static class LevelScreens
         LinkBanner(c);
     }
 
+    /// <summary>The mark beside the weapon icon while shots cost coins.</summary>
+    public static string ShotPriceText => "= " + GameConst.SHOT_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+
     private static void BuildHud(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
     {
         var hud = root.Empty("MainGUI");
@@ -74,7 +77,7 @@ public static class LevelScreens
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
         fire.Image("Icon", S("icon_weapon"), raycastTarget: false).At(Anchor.MiddleLeft, 20, 0, 32, 32);
-        fire.Text("Text", "= 1 coin", 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40);
+        c.textShotPrice = fire.Text("Text", ShotPriceText, 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40).Get<UIText>();
         c.panelCoinFire = fire;
 
         var hurry = hud.Child("HurryUpGUI", stretch: false).At(Anchor.MiddleCenter, 0, 150, 900, 120);
