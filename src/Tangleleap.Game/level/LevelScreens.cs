@@ -53,6 +53,7 @@ public static class LevelScreens
         PanelKeys.On(error, back.Get<UIButton>()!);
         c.MapErrorGUI = error.Active(false);
         LinkBanner(c);
+        PlaySoundOnClick.AttachAll(root);
     }
 
     /// <summary>The mark beside the weapon icon while shots cost coins.</summary>

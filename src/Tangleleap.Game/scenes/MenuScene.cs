@@ -57,6 +57,7 @@ public static class MenuScene
             list.buttons.Add(button);
         }
         list.selected = Math.Clamp(unlockedUpTo, 1, StaticStrings.LevelsCount) - 1;
+        PlaySoundOnClick.AttachAll(root);
     }
 }
 
