@@ -290,15 +290,21 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// Keyboard use of a panel: the arrows choose one of its buttons (shown a little larger) and Enter presses it.
-/// Runs in every frame, also while the game is stopped.
+/// Keyboard use of a panel: the arrows choose one of its buttons (shown a little larger) and Enter presses it; with
+/// <see cref="onBack"/> set, Escape or Backspace (the gamepad's B) runs it. Runs in every frame, also while the game
+/// is stopped. The key that opened the panel does not act on it in the same frame.
 /// </summary>
 public sealed class PanelKeys : Component
 {
     public UIButton[] buttons = Array.Empty<UIButton>();
     public int selected;
+    /// <summary>The button chosen when the panel opens.</summary>
+    public int firstSelected;
+    /// <summary>What Escape and Backspace do on this panel (nothing when null).</summary>
+    public Action? onBack;
 
     private static readonly Vector3 Chosen = new(1.1f, 1.1f, 1f);
+    private int _openedFrame = -1;
 
     public static PanelKeys On(UIBuilder panel, params UIButton[] buttons)
     {
@@ -309,14 +315,21 @@ public sealed class PanelKeys : Component
 
     protected override void OnEnable()
     {
-        selected = 0;
+        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
+        _openedFrame = Time.FrameCount;
         Show();
     }
 
     protected override void Update()
     {
-        if (buttons.Length == 0) return;
+        if (Time.FrameCount == _openedFrame) return;
         var input = Engine.Input;
+        if (onBack is not null && (input.GetKeyDown(Platform.Input.Key.Escape) || input.GetKeyDown(Platform.Input.Key.Backspace)))
+        {
+            onBack();
+            return;
+        }
+        if (buttons.Length == 0) return;
         if (input.GetKeyDown(Platform.Input.Key.Right) || input.GetKeyDown(Platform.Input.Key.Down)) Move(1);
         else if (input.GetKeyDown(Platform.Input.Key.Left) || input.GetKeyDown(Platform.Input.Key.Up)) Move(-1);
         if (input.GetKeyDown(Platform.Input.Key.Enter))
