@@ -80,3 +80,18 @@ public class NotificationTests
         Assert.False(toast.ActiveSelf, "more coins past the target announce nothing again");
     }
 }
+
+public class NotificationOverDeathTests
+{
+    [Fact]
+    public void ADeathThatCompletesAnAchievementShowsItsToastOverTheGameOverPanel()
+    {
+        using var h = FlowTestKit.Playing(level: 2, seed: s => s.SetString(DataManager.KeyAchievement, "0:0:0:0:0:0:0:0:0:9"));
+        var toast = h.Menus.panelMissionAchievementNotification!;
+        h.Player!.DecreaseLife();
+        Assert.True(h.RunUntil(() => h.IsShown(h.Menus.TimeoutGUI), 300));
+        h.Steps(1);
+        Assert.True(toast.GameObject.ActiveInHierarchy, "the toast comes with the tenth lost life");
+        Assert.Equal("Lose 10 lives", toast.textContent!.Text);
+    }
+}
