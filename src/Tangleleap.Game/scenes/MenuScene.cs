@@ -25,7 +25,7 @@ public static class MenuScene
     {
         Time.TimeScale = 1f;
         var sprites = SceneSprites.Of(engine);
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
         camera.Transform.Position = new Vector3(0, 0, -10);
 
