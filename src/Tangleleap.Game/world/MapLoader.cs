@@ -451,11 +451,11 @@ public class MapLoader : Component
         throw Error(map, _layer!, o, $"property \"{property}\" must be a whole number, but is \"{text}\"");
     }
 
-    private static MapFormatException Error(TmxMap map, TmxObjectLayer layer, TmxObject? o, string problem) =>
+    private MapFormatException Error(TmxMap map, TmxObjectLayer layer, TmxObject? o, string problem) =>
         new(Where(map, layer, o, problem));
 
     /// <summary>"map M, layer 'L', object N 'name': problem", with a long map path shortened and names masked.</summary>
-    private static string Where(TmxMap map, TmxObjectLayer? layer, TmxObject? o, string problem)
+    private string Where(TmxMap map, TmxObjectLayer? layer, TmxObject? o, string problem)
     {
         var where = layer is null ? "" : $", layer '{Clean(layer.Name)}'";
         if (layer is not null && o is not null) where += $", object {o.Id}{(o.Name.Length > 0 ? $" '{Clean(o.Name)}'" : "")}";
@@ -464,7 +464,15 @@ public class MapLoader : Component
 
     private static string Clean(string name) => PathText.Short(name, 60);
 
-    private static string MapName(TmxMap map) => PathText.Short(map.Path.Replace('\\', '/'));
+    private string MapName(TmxMap map)
+    {
+        // Relative to where the maps live, when the map lies there: "Maps/level12.tmx" reads better than a full path.
+        string root = Path.GetFullPath(MapsRoot ?? Engine.ResourcesRoot);
+        string path = map.Path;
+        if (path.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            path = Path.GetRelativePath(root, path);
+        return PathText.Short(path.Replace('\\', '/'));
+    }
 
     private void SetRightBound(float x)
     {
