@@ -160,9 +160,14 @@ public class MapLoader : Component
         TiledMap = map;
         _layer = null;
         _object = null;
+        // A fault in a made object's own callbacks (its Awake, say) is caught by the engine; it stops the build too.
+        string? fault = null;
+        void OnFault(Component? c, string where, Exception e) =>
+            fault ??= Where(map, _layer, _object, $"cannot be built: {where} of {c?.GameObject.Name ?? "an object"} failed: {e.Message}");
+        Engine.ExceptionCaught += OnFault;
         try
         {
-            BuildLevel(map, gm);
+            BuildLevel(map, gm, () => fault);
             return true;
         }
         catch (MapFormatException e)
@@ -172,11 +177,13 @@ public class MapLoader : Component
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Fail(Where(map, _layer, _object, $"cannot be built: {e.Message}"));
+            Fail(fault ?? Where(map, _layer, _object, $"cannot be built: {e.Message}"));
             return false;
         }
         finally
         {
+            Engine.ExceptionCaught -= OnFault;
+            _fault = null;
             _layer = null;
             _object = null;
         }
@@ -186,8 +193,9 @@ public class MapLoader : Component
     private TmxObjectLayer? _layer;
     private TmxObject? _object;
 
-    private void BuildLevel(TmxMap map, GameManager gm)
+    private void BuildLevel(TmxMap map, GameManager gm, Func<string?> fault)
     {
+        _fault = fault;
         PlaceBoxes(map, MapKinds.Physics, box => box.GetComponent<PhysicsColliderObject>()?.setEnemyObstaclesPositions());
         PlaceBoxes(map, MapKinds.EnemyObstacle, null);
         PlacePlayer(map, gm);
@@ -220,6 +228,7 @@ public class MapLoader : Component
         }
         _layer = null;
         _object = null;
+        if (_fault?.Invoke() is { } late) throw new MapFormatException(late);
         gm.mapWidth = map.Width;
         SetRightBound(gm.mapBoundsMax);
     }
@@ -236,7 +245,7 @@ public class MapLoader : Component
         var o = layer.Objects[0];
         _object = o;
         CheckPosition(map, o);
-        var go = playerTemplate is null ? null : Instantiate(playerTemplate, WorldPosition(o), 0f);
+        var go = playerTemplate is null ? null : Made(Instantiate(playerTemplate, WorldPosition(o), 0f));
         gm.player = go;
     }
 
@@ -256,7 +265,7 @@ public class MapLoader : Component
             gm.maxScore += score;
             var template = kind?.TemplateOf(this);
             if (template is null) continue;
-            var go = Instantiate(template, null, null, Transform);
+            var go = Made(Instantiate(template, null, null, Transform));
             var enemy = go.GetComponent<EnemyControllerBase>();
             if (enemy is not null) enemy.killScore = kind!.Score;
             float adjust = enemy?.adjustYPos ?? 0f;
@@ -442,7 +451,16 @@ public class MapLoader : Component
     private Vector3 WorldPosition(TmxObject o) => new(o.TileRect.X, cameraSize - o.TileRect.Y, 0f);
 
     private GameObject? Create(MapKind kind, Vector3 position) =>
-        kind.TemplateOf(this) is { } template ? Instantiate(template, position, 0f, Transform) : null;
+        kind.TemplateOf(this) is { } template ? Made(Instantiate(template, position, 0f, Transform)) : null;
+
+    private Func<string?>? _fault;
+
+    /// <summary>Stops the build at the object just made when the engine caught a fault in its callbacks.</summary>
+    private GameObject Made(GameObject go)
+    {
+        if (_fault?.Invoke() is { } message) throw new MapFormatException(message);
+        return go;
+    }
 
     private int ParseInt(TmxMap map, TmxObject o, string property)
     {

@@ -62,6 +62,29 @@ public class MapLoaderBadObjectTests
         Assert.Empty(Made(loader, "levelFinish"));
     }
 
+    private sealed class FaultyAwake : Component
+    {
+        protected override void Awake() => throw new InvalidOperationException("no sprite for the brick");
+    }
+
+    [Theory]
+    [InlineData(false)] // as in the game: the engine logs the fault and goes on
+    [InlineData(true)]
+    public void A_fault_the_engine_catches_in_a_made_objects_awake_stops_the_build_too(bool rethrow)
+    {
+        using var game = new TestGame();
+        game.Engine.RethrowExceptions = rethrow;
+        var loader = Loader(game.Engine);
+        loader.standBlockTemplate = new Template("standBlock", () => { var go = new GameObject("standBlock"); go.AddComponent<FaultyAwake>(); return go; });
+
+        bool ok = loader.OnMapLoaded(Map(40, ("stand_destroy_blocks", new[] { "5,5", "6,5" }), ("finish", new[] { "38,3" })));
+
+        Assert.False(ok);
+        Assert.EndsWith("layer 'stand_destroy_blocks', object 1: cannot be built: Awake of standBlock failed: no sprite for the brick", loader.LoadError);
+        Assert.Single(Made(loader, "standBlock"));
+        Assert.Empty(Made(loader, "levelFinish"));
+    }
+
     [Fact]
     public void A_level_with_a_zero_width_box_shows_the_map_error_screen_instead_of_running_half_built()
     {
