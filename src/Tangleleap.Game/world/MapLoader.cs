@@ -15,11 +15,13 @@ namespace Tangleleap.World;
 /// <remarks>
 /// <para>Map positions are in tiles with y growing down from the map's top edge; the world position of a map point
 /// (x, y) is (x, <see cref="cameraSize"/> − y). The object layers are walked in a fixed order (see
-/// <see cref="OnMapLoaded"/>), each object in file order, and each adds what it can yield to
-/// <see cref="GameManager.maxScore"/>.</para>
+/// <see cref="OnMapLoaded"/>), each object in file order; what each object makes and what it adds to
+/// <see cref="GameManager.maxScore"/> comes from the map kinds (<see cref="MapKinds"/>).</para>
 /// <para>A map that breaks the format (no such map, an unreadable file, a property that must be a whole number and is
-/// not, enemies without a player) does not throw: building stops there, <see cref="LoadError"/> says what and where,
-/// the error is logged and <see cref="MapLoadFailed"/> is raised, so the level flow can offer the way back.</para>
+/// not, a box without a positive size, a position far off the map, enemies without a player) or any failure while an
+/// object is made does not throw: building stops there, <see cref="LoadError"/> says what and where (map, layer,
+/// object), the error is logged and <see cref="MapLoadFailed"/> is raised, so the level flow shows the map-error
+/// screen with the way back.</para>
 /// </remarks>
 public class MapLoader : Component
 {
@@ -223,6 +225,8 @@ public class MapLoader : Component
         foreach (var o in Objects(map, MapKinds.HorizontalPlatform))
         {
             int distance = ParseInt(map, o, "1");
+            if (Math.Abs((long)distance) > MaxDistance)
+                throw Error(map, _layer!, o, $"property \"1\" (the travel distance) is {distance} tiles, more than {MaxDistance:0}");
             var go = Create(MapKinds.HorizontalPlatform, WorldPosition(o));
             if (go?.GetComponent<MovingPlatformHorizontal>() is { } p) p.distance = distance;
         }

@@ -45,6 +45,12 @@ public static class TmxReader
     {
         ArgumentNullException.ThrowIfNull(stream);
         var reader = new TmxDocumentReader(Path.GetFullPath(path), options ?? new TmxReadOptions());
-        return reader.Run(() => new StreamReader(stream, leaveOpen: true));
+        return reader.Run(() =>
+        {
+            long limit = (options ?? new TmxReadOptions()).MaxFileBytes;
+            if (stream.CanSeek && stream.Length - stream.Position > limit)
+                throw new TmxException(reader.Display(Path.GetFullPath(path)), "map", $"stream holds {stream.Length - stream.Position} bytes, more than the limit of {limit}");
+            return new StreamReader(stream, leaveOpen: true);
+        });
     }
 }

@@ -119,5 +119,9 @@ public class TmxHostileMapTests
 
         var whole = Assert.Throws<TmxException>(() => TmxReader.ReadFile(tsx.Replace("big.tsx", "m.tmx"), options with { MaxFileBytes = 100 }));
         Assert.Contains("more than the limit of 100 bytes", whole.Problem);
+
+        using var stream = File.OpenRead(map);
+        var fromStream = Assert.Throws<TmxException>(() => TmxReader.Read(stream, map, options with { MaxFileBytes = 100 }));
+        Assert.Contains("more than the limit of 100", fromStream.Problem);
     }
 }

@@ -19,6 +19,7 @@ public class MapLoaderBadObjectTests
         { "coins", "1e12,5", "lies too far from the map" },
         { "checkpoint", "5,-3e9", "lies too far from the map" },
         { "enemies", "-2e8,19;1=worm", "lies too far from the map" },
+        { "platform_horizontal", "3,10,3,1;1=2000000000", "the travel distance) is 2000000000 tiles" },
     };
 
     [Theory]
@@ -42,7 +43,7 @@ public class MapLoaderBadObjectTests
         Assert.Contains("test.tmx", loader.LoadError);
         Assert.Contains($"layer '{layer}', object 3", loader.LoadError);
         Assert.Contains(problem, loader.LoadError);
-        Assert.Empty(Made(loader, "levelFinish"));
+        if (layer != "platform_horizontal") Assert.Empty(Made(loader, "levelFinish")); // the platforms come after the flag
         Assert.Equal(0, game.Manager.mapWidth);
     }
 
