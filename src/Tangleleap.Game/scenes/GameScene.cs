@@ -57,14 +57,10 @@ public static class GameScene
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
-        // The view scrolls sideways only; the map's rows fill its height. It starts at the map's left edge, and the
-        // bottom bound is the one the boss view raises.
+        // The view starts at the map's left edge; its height and the rig's vertical settings are CameraFollowPlayer's.
         var rig = cameraObject.AddComponent<Rig>();
-        rig.FollowVertical = false;
         rig.UseLeftBoundary = true;
         rig.LeftBoundary = 0f;
-        rig.UseBottomBoundary = true;
-        rig.BottomBoundary = -CameraSize;
         var follow = cameraObject.AddComponent<CameraFollowPlayer>();
         var background = cameraObject.AddComponent<GameBackground>();
         background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
