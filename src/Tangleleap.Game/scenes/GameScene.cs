@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Rig = Tangleleap.Platform.CameraRig.CameraRig;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
@@ -40,7 +41,7 @@ public static class GameScene
     {
         LevelLoadTimer.BeginLoad();
         new GameObject("LevelLoadTimer").AddComponent<LevelLoadTimer>();
-        var sprites = SceneSprites.Of(engine);
+        var sprites = AssetLibrary.Of(engine).Sprites;
 
         // 1. The music player and the level flow with its HUD and panels register before the player starts.
         var music = new GameObject("GameMusicManager");
