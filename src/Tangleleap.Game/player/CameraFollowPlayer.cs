@@ -19,7 +19,8 @@ namespace Tangleleap.Player;
 /// top edge minus the normal view's height), so a bonus area's floor stays in sight however far the camera zooms in;
 /// the boss view sits at y −0.5. Each switch of view places the camera there before the rig resets, and the rig
 /// never follows the character up and down (a balloon ride ends 14 units up while the clouds floor is far
-/// below).</para>
+/// below): at creation this component switches the rig's vertical follow off and sets its bottom boundary to the
+/// level's floor (y −14), which the boss view raises by 3.</para>
 /// <para>
 /// Scene wiring: <see cref="proCam2D"/> (found on the object when not set), <see cref="background1"/> and
 /// <see cref="background2"/> (the two background layers scaled with the zoom; optional). The scene's start
