@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Rig = Tangleleap.Platform.CameraRig.CameraRig;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
@@ -41,7 +42,7 @@ public static class GameScene
     {
         LevelLoadTimer.BeginLoad();
         new GameObject("LevelLoadTimer").AddComponent<LevelLoadTimer>();
-        var sprites = SceneSprites.Of(engine);
+        var sprites = AssetLibrary.Of(engine).Sprites;
 
         // 1. The music player and the level flow with its HUD and panels register before the player starts.
         var music = new GameObject("GameMusicManager");
@@ -58,14 +59,10 @@ public static class GameScene
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
-        // The view scrolls sideways only; the map's rows fill its height. It starts at the map's left edge, and the
-        // bottom bound is the one the boss view raises.
+        // The view starts at the map's left edge; its height and the rig's vertical settings are CameraFollowPlayer's.
         var rig = cameraObject.AddComponent<Rig>();
-        rig.FollowVertical = false;
         rig.UseLeftBoundary = true;
         rig.LeftBoundary = 0f;
-        rig.UseBottomBoundary = true;
-        rig.BottomBoundary = -CameraSize;
         var follow = cameraObject.AddComponent<CameraFollowPlayer>();
         var background = cameraObject.AddComponent<GameBackground>();
         background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);

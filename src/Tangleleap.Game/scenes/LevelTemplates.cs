@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
@@ -41,11 +42,8 @@ public static class LevelTemplates
     private const float PipeDescent = 4f;
     private static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
 
-    private static SpriteLibrary _sprites = new();
-
     public static void Register(Engine engine)
     {
-        _sprites = SpriteLibrary.LoadFolder(engine.ResourcesRoot, engine.Log);
         var t = engine.Templates;
 
         t.Register("Level/Physics", BuildPhysics);
@@ -474,7 +472,7 @@ public static class LevelTemplates
 
     private static void Animate(SpriteRenderer renderer, string clip)
     {
-        if (_sprites.GetAnimation(clip) is not { } animation) return;
+        if (AssetLibrary.Current.Animation(clip) is not { } animation) return;
         var animator = renderer.GameObject.AddComponent<Animator>();
         animator.AddState(clip, animation);
     }
@@ -487,5 +485,5 @@ public static class LevelTemplates
     }
 
     /// <summary>A sprite of the art set, or a plain box in its place when the art lacks it.</summary>
-    private static Sprite Get(string name) => _sprites.Get(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
+    private static Sprite Get(string name) => AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
 }
