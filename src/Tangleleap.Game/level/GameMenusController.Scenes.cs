@@ -15,7 +15,7 @@ public partial class GameMenusController
     {
         // The player's set-up clears the run too; clearing here keeps a restart clean even when no player came up.
         GameManager.Instance.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(GameSceneName);
     }
 
@@ -30,14 +30,14 @@ public partial class GameMenusController
         }
         gm.CurrentLevel += 1;
         gm.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(GameSceneName);
     }
 
     public void GoToMenu()
     {
         GameManager.Instance.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(MenuSceneName);
     }
 
