@@ -24,13 +24,14 @@ public class FlowPanelStackTests
             ? LevelHarness.Level(2, FlowTestKit.TutorialSeen)
             : LevelHarness.Level(1);
         var player = h.Player!;
-        if (start == Start.FirstStartTipInLevelOne)
-            Assert.True(h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 300), "the first-start tip comes up");
+        // From the moment the level is up: nothing may move during the loading overlay and the banner either.
         var enemies = h.Engine.Objects.Select(o => o.GetComponent<EnemyControllerBase>()).Where(e => e is not null).Select(e => e!).ToList();
         Assert.NotEmpty(enemies);
         var before = enemies.Select(e => e.Transform.Position).ToList();
         Vector3 playerBefore = player.Transform.Position;
         int timeBefore = player.time;
+        if (start == Start.FirstStartTipInLevelOne)
+            Assert.True(h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 300), "the first-start tip comes up");
 
         h.Seconds(12f);
 
