@@ -49,7 +49,10 @@ public partial class PlayerController
         if (_controlJump && !jump) cancelCanIncreaseJump();
         if (_controlWalk != 0 && walk == 0) CancelWalk();
 
-        bool downPressed = down && !_controlDown, jumpPressed = jump && !_controlJump, firePressed = fire && !_controlFire;
+        // A press is a control seen up and now down, or one that went down anew this frame (a tap right after a tap).
+        bool downPressed = down && (!_controlDown || actions.Pressed((int)GameAction.Down));
+        bool jumpPressed = jump && (!_controlJump || actions.Pressed((int)GameAction.Jump));
+        bool firePressed = fire && (!_controlFire || actions.Pressed((int)GameAction.Fire));
         _controlDown = down;
         _controlJump = jump;
         _controlFire = fire;

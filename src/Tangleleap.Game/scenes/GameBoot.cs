@@ -16,6 +16,7 @@ public static class GameBoot
     /// <summary>Registers every scene and template of the game with <paramref name="engine"/>.</summary>
     public static void Register(Engine engine)
     {
+        Player.GameInput.Install(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);

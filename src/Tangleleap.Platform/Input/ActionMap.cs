@@ -13,8 +13,9 @@ public readonly record struct InputBinding(Key Key, GamepadButton Button)
 
 /// <summary>
 /// A game's actions (numbered 0 to <see cref="Count"/> − 1) and the keys and buttons bound to each. An action is held
-/// while any of its bindings is held; it is pressed in the frame it goes from released to held and released in the
-/// frame it goes back, so a second binding joining or leaving while one is held changes nothing. Set it on
+/// while any of its bindings is held; it is pressed in the frame it goes from released to held (or when every binding
+/// holding it went down anew that frame, a tap right after a tap) and released in the frame it goes back, so a second
+/// binding joining or leaving while one is held changes nothing. Set it on
 /// <see cref="InputState.Actions"/>; the engine updates it at the start of every frame, also while the time scale
 /// is 0, so what is held after a pause is known at once.
 /// </summary>
@@ -71,7 +72,7 @@ public sealed class ActionMap
     {
         for (int a = 0; a < Count; a++)
         {
-            bool held = false;
+            bool held = false, allNew = true;
             long order = 0;
             var bindings = _bindings[a];
             for (int i = 0; i < bindings.Length; i++)
@@ -80,9 +81,11 @@ public sealed class ActionMap
                 bool h = b.IsKey ? input.GetKey(b.Key) : input.GetButton(b.Button);
                 if (!h) continue;
                 held = true;
+                if (!(b.IsKey ? input.GetKeyDown(b.Key) : input.GetButtonDown(b.Button))) allNew = false;
                 order = Math.Max(order, b.IsKey ? input.KeyPressOrder(b.Key) : input.ButtonPressOrder(b.Button));
             }
-            _pressed[a] = held && !_held[a];
+            // Pressed: it was not held, or everything holding it went down just now (a tap right after a tap).
+            _pressed[a] = held && (!_held[a] || allNew);
             _released[a] = !held && _held[a];
             if (_pressed[a]) _order[a] = order;
             _held[a] = held;
