@@ -105,7 +105,7 @@ public partial class GameMenusController
         if (!GUIActive && GameManager.Instance.gameStarted) PauseGame();
     }
 
-    // The pause control (Escape, the gamepad's Start) toggles the pause panel during play; back closes it too.
+    // The pause control (Escape, the gamepad's Start) toggles the pause panel during play; back (B, Backspace) only closes it.
     private void OnEscape()
     {
         if (IsShown(PauseGUI) || IsShown(StoreGUI))

@@ -155,7 +155,8 @@ public partial class GameMenusController : Component
         }
         if (!_mapErrorShown && mapLoader is { LoadError: { } error }) ShowMapError(error);
         var actions = Player.GameInput.Actions(Engine);
-        if (actions.Pressed((int)Player.GameAction.Pause) || actions.Pressed((int)Player.GameAction.Back)) OnEscape();
+        if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
+        else if (actions.Pressed((int)Player.GameAction.Back) && (IsShown(PauseGUI) || IsShown(StoreGUI))) ResumeGame();
     }
 
     protected override void OnDisable()

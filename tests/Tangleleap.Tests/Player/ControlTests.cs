@@ -131,3 +131,31 @@ public class ControlTests
         Assert.InRange(p.GetYVelocity(), -100f, PlayerController.JumpCutSpeed);
     }
 }
+
+/// <summary>The pause by its own control; the gamepad's B fires in play and only goes back out of the pause.</summary>
+public class PauseControlTests
+{
+    [Fact]
+    public void Start_pauses_and_resumes_and_b_fires_in_play_but_closes_the_pause()
+    {
+        using var h = FlowTestKit.Playing();
+        var input = h.Engine.Input;
+        void Tap(GamepadButton b)
+        {
+            input.SetButton(b, true);
+            h.Steps(2);
+            input.SetButton(b, false);
+            h.Steps(2);
+        }
+        Tap(GamepadButton.B);
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
+        Tap(GamepadButton.Start);
+        Assert.True(h.IsShown(h.Menus.PauseGUI));
+        Tap(GamepadButton.B);
+        Assert.False(h.IsShown(h.Menus.PauseGUI));
+        Assert.Equal(1f, h.Engine.Time.TimeScale);
+        Tap(GamepadButton.Start);
+        Tap(GamepadButton.Start);
+        Assert.False(h.IsShown(h.Menus.PauseGUI));
+    }
+}
