@@ -82,6 +82,8 @@ public partial class PlayerController : Component
     public bool isFacingBoss { get; private set; }
     public bool collidesWithBonusEnter { get; private set; }
     public bool collidesWithBonusExit { get; private set; }
+    /// <summary>x of the pipe mouth touched last; a pipe move starts there.</summary>
+    public float bonusEnterXPos { get; private set; }
     public float moveVelocity { get; private set; } = 11f;
     /// <summary>Colour variant of the look: 0 normal, 1 powered.</summary>
     public int playerColor { get; private set; }
@@ -94,7 +96,6 @@ public partial class PlayerController : Component
     private bool _cutJump;
     // Physics steps since the last jump began.
     private int _jumpSteps = int.MaxValue;
-    public float bonusEnterXPos { get; private set; }
 
     /// <summary>
     /// What the character is doing, as far as control goes: playing, growing or shrinking, in a scripted move
