@@ -280,9 +280,11 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// Keyboard use of a panel: the arrows choose one of its buttons (shown a little larger) and Enter presses it; with
-/// <see cref="onBack"/> set, Escape or Backspace (the gamepad's B) runs it. Runs in every frame, also while the game
-/// is stopped. The key that opened the panel does not act on it in the same frame.
+/// Keyboard and gamepad use of a panel: the directions choose one of its buttons (shown a little larger) and
+/// confirm presses it; with <see cref="onBack"/> set, the back action (Escape, Backspace, the gamepad's B) runs it.
+/// Runs in every frame, also while the game is stopped. The key that opened the panel does not act on it in the same
+/// frame, and a confirm in the first moments after the panel opens is ignored, so a jump pressed as the panel comes
+/// up does not press one of its buttons.
 /// </summary>
 public sealed class PanelKeys : Component
 {
@@ -303,26 +305,32 @@ public sealed class PanelKeys : Component
         return keys;
     }
 
+    /// <summary>Real seconds after the panel opens during which confirm is ignored.</summary>
+    public const float ConfirmGuardSeconds = 0.25f;
+
+    private double _openedAt;
+
     protected override void OnEnable()
     {
         selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
         _openedFrame = Time.FrameCount;
+        _openedAt = Engine.Time.RealtimeSinceStartup;
         Show();
     }
 
     protected override void Update()
     {
         if (Time.FrameCount == _openedFrame) return;
-        var input = Engine.Input;
-        if (onBack is not null && (input.GetKeyDown(Platform.Input.Key.Escape) || input.GetKeyDown(Platform.Input.Key.Backspace)))
+        var actions = Player.GameInput.Actions(Engine);
+        if (onBack is not null && actions.Pressed((int)Player.GameAction.Back))
         {
             onBack();
             return;
         }
         if (buttons.Length == 0) return;
-        if (input.GetKeyDown(Platform.Input.Key.Right) || input.GetKeyDown(Platform.Input.Key.Down)) Move(1);
-        else if (input.GetKeyDown(Platform.Input.Key.Left) || input.GetKeyDown(Platform.Input.Key.Up)) Move(-1);
-        if (input.GetKeyDown(Platform.Input.Key.Enter))
+        if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
+        else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
+        if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)
         {
             var b = buttons[selected];
             if (b.IsInteractable()) b.Press();

@@ -4,7 +4,7 @@ using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
-using Tangleleap.Platform.Input;
+using Tangleleap.Player;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.UI;
 
@@ -117,20 +117,20 @@ public sealed class MenuLevelList : Component
 
     protected override void Update()
     {
-        var input = Engine.Input;
+        var actions = GameInput.Actions(Engine);
         // While the confirmation (or any panel) is open, its own keys act, not the list's.
         var panels = PanelStack.Of(Engine);
         if (panels.Count > 0) return;
-        if (input.GetKeyDown(Key.Escape) && quitConfirm is not null)
+        if ((actions.Pressed((int)GameAction.Pause) || actions.Pressed((int)GameAction.Back)) && quitConfirm is not null)
         {
             panels.Open(quitConfirm, "quit?");
             return;
         }
-        if (input.GetKeyDown(Key.Right)) Move(1);
-        else if (input.GetKeyDown(Key.Left)) Move(-1);
-        else if (input.GetKeyDown(Key.Down)) Move(MenuScene.Columns);
-        else if (input.GetKeyDown(Key.Up)) Move(-MenuScene.Columns);
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) buttons[selected].Press();
+        if (actions.Pressed((int)GameAction.Right)) Move(1);
+        else if (actions.Pressed((int)GameAction.Left)) Move(-1);
+        else if (actions.Pressed((int)GameAction.Down)) Move(MenuScene.Columns);
+        else if (actions.Pressed((int)GameAction.Up)) Move(-MenuScene.Columns);
+        if (actions.Pressed((int)GameAction.Confirm)) buttons[selected].Press();
     }
 
     private void Move(int by)

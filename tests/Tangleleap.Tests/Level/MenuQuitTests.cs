@@ -27,7 +27,8 @@ public class MenuQuitTests
                 Game.Engine.Input.SetKey(k, true);
                 Game.Frames(1);
                 Game.Engine.Input.SetKey(k, false);
-                Game.Frames(1);
+                // A panel ignores a confirm in its first quarter second.
+                Game.Frames(20);
             }
         }
         public void Dispose() => Game.Dispose();
