@@ -1,3 +1,4 @@
+using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
@@ -35,7 +36,7 @@ public static class LevelRun
         engine.MakeCurrent();
         var originals = new List<GameObject>();
         foreach (var go in engine.Objects)
-            if (!go.IsDestroyed && (go.Tag == "Enemy" || go.Tag == "Coin") && go.Transform.Parent?.GameObject.Tag is not ("Enemy" or "Coin"))
+            if (!go.IsDestroyed && (go.Tag == Tags.Enemy || go.Tag == Tags.Coin) && go.Transform.Parent?.GameObject.Tag is not (Tags.Enemy or Tags.Coin))
                 originals.Add(go);
         foreach (var go in originals)
             for (int i = 1; i < copies; i++)
