@@ -184,8 +184,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             if (_disposed) return;
             if (_connection is null) TryReopen(throttled: false);
+            else if (_trouble == StoreTrouble.DiskFull) TruncateLog();
             WritePending();
         }
+    }
+
+    /// <summary>
+    /// Folds the write-ahead log into the database and cuts it to nothing: on a full disk the log's own size may be
+    /// what the pending changes need. Failing is fine; the retry goes on.
+    /// </summary>
+    private void TruncateLog()
+    {
+        try { Exec(_connection!, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
     }
 
     /// <summary>
@@ -425,9 +436,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (!_pendingClear)
             foreach (var (k, v) in loaded)
                 if (!_pending.Contains(k)) _values[k] = v;
-        _log.Info($"Settings store: {Name} can be written again; saving the changes kept in memory.");
-        _writeFailing = true; // so that the successful write below says so and clears the trouble
-        if (_pending.Count == 0 && !_pendingClear) { _writeFailing = false; SetTrouble(StoreTrouble.None); }
+        if (_pending.Count == 0 && !_pendingClear)
+        {
+            _log.Info($"Settings store: {Name} can be written again.");
+            _writeFailing = false;
+            SetTrouble(StoreTrouble.None);
+        }
+        else
+        {
+            _writeFailing = true; // the write that follows says that it works again and ends the trouble
+        }
         return true;
     }
 
