@@ -102,7 +102,23 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public StoreTrouble Trouble { get { lock (_gate) return _trouble; } }
 
     /// <summary>How often a store in trouble tries again on its own (opening the file, writing what is pending).</summary>
-    public TimeSpan RetryInterval { get; init; } = TimeSpan.FromSeconds(2);
+    /// <remarks>Zero or less: no retries of its own (only at writes, <see cref="Commit"/> and <see cref="Save"/>).</remarks>
+    public TimeSpan RetryInterval
+    {
+        get { lock (_gate) return _retryInterval; }
+        set
+        {
+            lock (_gate)
+            {
+                _retryInterval = value;
+                _retryTimer?.Dispose();
+                _retryTimer = null;
+                SetTrouble(_trouble); // restarts the timer at the new pace while there is trouble
+            }
+        }
+    }
+
+    private TimeSpan _retryInterval = TimeSpan.FromSeconds(2);
 
     /// <summary>The file name as messages show it.</summary>
     private string Name => PathText.Short(DatabasePath);
@@ -284,8 +300,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             var trouble = IsFull(e) ? StoreTrouble.DiskFull : StoreTrouble.CannotSave;
             if (!_writeFailing || trouble != _trouble)
                 _log.Error(trouble == StoreTrouble.DiskFull
-                    ? $"Settings store: the disk is full, writing to {Name} failed; the changes are kept in memory and retried every {RetryInterval.TotalSeconds:0.#} s."
-                    : $"Settings store: writing to {Name} failed ({OneLine(e.Message)}); the changes are kept in memory and retried every {RetryInterval.TotalSeconds:0.#} s.");
+                    ? $"Settings store: the disk is full, writing to {Name} failed; the changes are kept in memory and retried {RetryText}."
+                    : $"Settings store: writing to {Name} failed ({OneLine(e.Message)}); the changes are kept in memory and retried {RetryText}.");
             _writeFailing = true;
             SetTrouble(trouble);
             return false;
@@ -298,6 +314,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private static bool IsFull(SqliteException e) => e.SqliteErrorCode == 13; // SQLITE_FULL (SQLite maps ENOSPC to it)
 
+    private string RetryText => _retryInterval > TimeSpan.Zero
+        ? $"every {_retryInterval.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s"
+        : "at the next write";
+
     /// <summary>Records the store's trouble and keeps the retry timer running exactly while there is one.</summary>
     private void SetTrouble(StoreTrouble trouble)
     {
@@ -307,9 +327,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _retryTimer?.Dispose();
             _retryTimer = null;
         }
-        else if (_retryTimer is null && !_disposed && RetryInterval > TimeSpan.Zero)
+        else if (_retryTimer is null && !_disposed && _retryInterval > TimeSpan.Zero)
         {
-            _retryTimer = new Timer(static s => ((SqliteSettingsStore)s!).RetryNow(), this, RetryInterval, RetryInterval);
+            _retryTimer = new Timer(static s => ((SqliteSettingsStore)s!).RetryNow(), this, _retryInterval, _retryInterval);
         }
     }
 
@@ -386,7 +406,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
                     + $"salvaged {SalvagedRows} readable row(s) into a fresh store{(written ? "" : " (kept in memory until they can be written)")}.");
                 return;
             }
-            loaded = salvaged;
+            // A fresh file cannot be made where the damaged one was: the salvaged rows live in memory and are
+            // written once the retry can open a file.
+            Adopt(salvaged);
+            foreach (var key in salvaged.Keys) _pending.Add(key);
+            _log.Error($"Settings store: {Name} is damaged or not ours; moved it to {PathText.Short(movedTo)} and salvaged {SalvagedRows} readable row(s), "
+                + $"but a fresh store cannot be made ({problem}); progress cannot be saved, changes are kept in memory and saving is retried.");
+            SetTrouble(StoreTrouble.CannotSave);
+            return;
         }
         if (result == OpenResult.Opened) { Adopt(loaded); return; }
 
@@ -428,7 +455,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private bool TryReopen(bool throttled)
     {
         long now = Environment.TickCount64;
-        if (throttled && now - _lastReopenTicks < (long)RetryInterval.TotalMilliseconds) return false;
+        if (throttled && now - _lastReopenTicks < (long)_retryInterval.TotalMilliseconds) return false;
         _lastReopenTicks = now;
         if (!TryCreateFolder(out _)) return false;
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);

@@ -89,6 +89,27 @@ public sealed class StoreTroubleTests : IDisposable
         AssertOneLine(Assert.Single(_log.History, e => e.Level == LogLevel.Error));
     }
 
+    [ReadOnlyPlaceTheory, InlineData("schema page overwritten")]
+    public void A_damaged_file_in_a_folder_that_refuses_writes_is_left_in_place_and_read_as_far_as_it_can_be(string _)
+    {
+        SaveProgress();
+        using (var f = new FileStream(DbPath, FileMode.Open))
+        {
+            f.Position = 100;
+            f.Write(Enumerable.Repeat((byte)0xA5, 4096 - 100).ToArray());
+        }
+        byte[] damaged = File.ReadAllBytes(DbPath);
+        _place.Lock(Folder);
+
+        using var store = new SqliteSettingsStore(DbPath, _log) { RetryInterval = TimeSpan.Zero };
+
+        Assert.Equal(777, store.GetInt("COINS"));
+        Assert.Equal("5:-1:0", store.GetString("MissionData"));
+        Assert.Equal(StoreTrouble.CannotSave, store.Trouble);
+        Assert.Equal(damaged, File.ReadAllBytes(DbPath));
+        AssertOneLine(Assert.Single(_log.History, e => e.Level == LogLevel.Error));
+    }
+
     /// <summary>Fills the file's page budget as a full disk would, so that new rows no longer fit.</summary>
     private static void FillDisk(SqliteSettingsStore store)
     {
