@@ -7,16 +7,6 @@ using Tangleleap.Player;
 
 namespace Tangleleap.Level;
 
-/// <summary>The sprite library of an engine, loaded once from the resources folder and shared by the scenes.</summary>
-public sealed class SceneSprites : EngineSystem
-{
-    private SpriteLibrary? _library;
-
-    public SpriteLibrary Library => _library ??= SpriteLibrary.LoadFolder(Engine.ResourcesRoot, Engine.Log);
-
-    public static SpriteLibrary Of(Engine engine) => engine.GetOrAddSystem<SceneSprites>().Library;
-}
-
 /// <summary>
 /// Builds the level scene's HUD and panels (1280×720 canvas units) and hands every screen object, text and button to
 /// the <see cref="GameMenusController"/>, wiring the buttons to its operations. Panels start hidden; the controller's

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Rendering;
@@ -24,8 +25,8 @@ public static class MenuScene
     private static void Build(Engine engine)
     {
         Time.TimeScale = 1f;
-        var sprites = SceneSprites.Of(engine);
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var sprites = AssetLibrary.Of(engine).Sprites;
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
         camera.Transform.Position = new Vector3(0, 0, -10);
 
