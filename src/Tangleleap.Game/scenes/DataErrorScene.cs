@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tangleleap.Level;
+using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Rendering;
@@ -23,7 +24,7 @@ public static class DataErrorScene
     private static void Build(Engine engine)
     {
         Time.TimeScale = 1f;
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
         camera.Transform.Position = new Vector3(0, 0, -10);
 
@@ -35,7 +36,7 @@ public static class DataErrorScene
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         root.Text("Advice", Advice, 20, Color.White).At(Anchor.LowerCenter, 0, 150, 1200, 40);
         var screen = root.Add<DataErrorScreen>();
-        root.Button("ButtonQuit", "Quit", screen.Quit, SceneSprites.Of(engine).Get("button_orange"), labelSize: 30, labelColor: Color.White)
+        root.Button("ButtonQuit", "Quit", screen.Quit, AssetLibrary.Of(engine).Sprites.Get("button_orange"), labelSize: 30, labelColor: Color.White)
             .At(Anchor.LowerCenter, 0, 50, 300, 80);
     }
 }

@@ -118,15 +118,17 @@ public sealed class DataFileTests
         Assert.True(e.Message.Length < 1000, e.Message);
     }
 
-    /// <summary>A resources folder with the shipped data files, one of them replaced or removed.</summary>
+    /// <summary>A copy of the resources folder, in which a test replaces or removes a data file.</summary>
     private sealed class Resources : IDisposable
     {
         public Resources()
         {
             Root = Path.Combine(Path.GetTempPath(), "tangleleap-data-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path.Combine(Root, "Data"));
-            foreach (var f in Directory.GetFiles(Path.Combine(TestGame.ResourcesRoot, "Data")))
-                File.Copy(f, Path.Combine(Root, "Data", Path.GetFileName(f)));
+            // The whole folder: boot checks the sounds and the rest too.
+            foreach (var dir in Directory.GetDirectories(TestGame.ResourcesRoot, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(TestGame.ResourcesRoot, dir)));
+            foreach (var f in Directory.GetFiles(TestGame.ResourcesRoot, "*", SearchOption.AllDirectories))
+                File.Copy(f, Path.Combine(Root, Path.GetRelativePath(TestGame.ResourcesRoot, f)));
         }
 
         public string Root { get; }
@@ -187,7 +189,7 @@ public sealed class DataFileTests
     }
 
     [Fact]
-    public void Boot_with_sound_files_caches_them_so_the_game_reads_each_once()
+    public void Boot_with_sound_data_files_caches_them_so_the_game_reads_each_once()
     {
         using var res = new Resources();
         var log = new Log { Echo = false };
