@@ -6,7 +6,7 @@ using Tangleleap.Platform.UI;
 namespace Tangleleap.Foundation;
 
 /// <summary>
-/// The bar at the foot of the screen that tells the player, in every scene, that progress cannot be saved (a
+/// The small bar at the foot of the screen that tells the player, in every scene, that progress cannot be saved (a
 /// read-only data folder) or that the disk is full, for as long as the settings store is in that trouble. Made once
 /// at boot on its own canvas above every scene's; it keeps across scene changes and takes no pointer events.
 /// </summary>
@@ -31,8 +31,9 @@ public sealed class StoreNotice : Component
         engine.MakeCurrent();
         var root = Ui.Canvas(ObjectName, SortOrder);
         var notice = root.Add<StoreNotice>();
-        var bar = root.Image("Bar", null, new Color(0.45f, 0.05f, 0.05f, 0.92f), raycastTarget: false).At(Anchor.LowerCenter, 0, 8, 1180, 60);
-        notice.message = bar.Text("Message", "", 20, Color.White).Stretch(16, 4, 16, 4).Get<UIText>();
+        // Between the on-screen pad and the A button of a level, below the menu's grid; two lines of text.
+        var bar = root.Image("Bar", null, new Color(0.45f, 0.05f, 0.05f, 0.92f), raycastTarget: false).At(Anchor.LowerCenter, 0, 6, 520, 60);
+        notice.message = bar.Text("Message", "", 20, Color.White).Stretch(12, 4, 12, 4).Get<UIText>();
         notice.bar = bar.Active(false);
         GameObject.DontDestroyOnLoad(root);
         notice.Refresh();

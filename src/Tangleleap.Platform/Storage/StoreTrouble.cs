@@ -19,8 +19,8 @@ public enum StoreTrouble
 /// <summary>The texts a player sees about the store's trouble.</summary>
 public static class StoreTroubleText
 {
-    public const string CannotSave = "Progress cannot be saved: the game's data folder is read-only. You can play on, but what you earn now is lost when you quit.";
-    public const string DiskFull = "The disk is full, so progress cannot be saved. Free some space: the game keeps trying and saves everything as soon as it can.";
+    public const string CannotSave = "Progress cannot be saved: the game cannot write to its data folder.";
+    public const string DiskFull = "The disk is full: progress will be saved as soon as some space is freed.";
 
     /// <summary>The on-screen text for <paramref name="trouble"/>; empty when there is none.</summary>
     public static string For(StoreTrouble trouble) => trouble switch
