@@ -392,6 +392,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 return;
             }
             MovedAsidePath = movedTo;
+            string damage = problem;
             loaded.Clear();
             Salvage(movedTo, loaded);
             var salvaged = new Dictionary<string, Entry>(loaded, StringComparer.Ordinal);
@@ -402,7 +403,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 Adopt(salvaged);
                 foreach (var key in salvaged.Keys) _pending.Add(key);
                 bool written = WritePending();
-                _log.Error($"Settings store: {Name} is damaged or not ours ({problem}); moved it to {PathText.Short(movedTo)}, "
+                _log.Error($"Settings store: {Name} is damaged or not ours ({damage}); moved it to {PathText.Short(movedTo)}, "
                     + $"salvaged {SalvagedRows} readable row(s) into a fresh store{(written ? "" : " (kept in memory until they can be written)")}.");
                 return;
             }
@@ -410,7 +411,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // written once the retry can open a file.
             Adopt(salvaged);
             foreach (var key in salvaged.Keys) _pending.Add(key);
-            _log.Error($"Settings store: {Name} is damaged or not ours; moved it to {PathText.Short(movedTo)} and salvaged {SalvagedRows} readable row(s), "
+            _log.Error($"Settings store: {Name} is damaged or not ours ({damage}); moved it to {PathText.Short(movedTo)} and salvaged {SalvagedRows} readable row(s), "
                 + $"but a fresh store cannot be made ({problem}); progress cannot be saved, changes are kept in memory and saving is retried.");
             SetTrouble(StoreTrouble.CannotSave);
             return;

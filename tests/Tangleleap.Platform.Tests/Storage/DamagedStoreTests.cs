@@ -188,6 +188,7 @@ public sealed class DamagedStoreTests : IDisposable
             Assert.False(store.HasKey("gone"));
             var line = Assert.Single(_log.History);
             Assert.Contains($"salvaged {back} readable row(s)", line.Message);
+            Assert.DoesNotContain("not ours ()", line.Message); // the problem found is named
         }
         // The salvaged rows are in the fresh file, not only in memory.
         using var next = new SqliteSettingsStore(DbPath, new Log { Echo = false });
