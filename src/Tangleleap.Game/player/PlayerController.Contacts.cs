@@ -176,6 +176,7 @@ public partial class PlayerController
         gm.checkpointExitedBonus = exitedBonus;
         gm.checkpointIsSwimming = isSwimming;
         gm.checkpointMovementVelocity = moveVelocity;
+        _checkpointInBonus = _inBonusArea;
         other.Enabled = false;
         DataManager.SetInt(StaticStrings.PrefsCoins, gm.coins);
     }
@@ -195,7 +196,7 @@ public partial class PlayerController
         SetJumpFrame();
         Stop();
         walkActivated = false;
-        isEnteringBonus = true;
+        BeginScriptedMove();
         _rigid.IsKinematic = true;
 
         var hold = lifes == GameConst.LIFE_SMALL ? BalloonHoldSmall : BalloonHoldBig;

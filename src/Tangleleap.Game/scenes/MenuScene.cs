@@ -4,7 +4,7 @@ using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
-using Tangleleap.Platform.Input;
+using Tangleleap.Player;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.UI;
 
@@ -85,12 +85,12 @@ public sealed class MenuLevelList : Component
 
     protected override void Update()
     {
-        var input = Engine.Input;
-        if (input.GetKeyDown(Key.Right)) Move(1);
-        else if (input.GetKeyDown(Key.Left)) Move(-1);
-        else if (input.GetKeyDown(Key.Down)) Move(MenuScene.Columns);
-        else if (input.GetKeyDown(Key.Up)) Move(-MenuScene.Columns);
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) buttons[selected].Press();
+        var actions = GameInput.Actions(Engine);
+        if (actions.Pressed((int)GameAction.Right)) Move(1);
+        else if (actions.Pressed((int)GameAction.Left)) Move(-1);
+        else if (actions.Pressed((int)GameAction.Down)) Move(MenuScene.Columns);
+        else if (actions.Pressed((int)GameAction.Up)) Move(-MenuScene.Columns);
+        if (actions.Pressed((int)GameAction.Confirm)) buttons[selected].Press();
     }
 
     private void Move(int by)

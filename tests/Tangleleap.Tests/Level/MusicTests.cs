@@ -60,7 +60,7 @@ public sealed class GameMusicManagerTests
         var music = MakeMusic(starLength: 1f);
         music.PlayMainMusic();
         music.PlayStarMusic();
-        player.isDead = true;
+        player.DecreaseLife(); // small: the death routine starts
         game.Run(1.2f);
         Assert.NotEqual("main", music.audioSource.Clip?.Name);
     }
