@@ -15,13 +15,12 @@ public static class GameBoot
     /// <summary>The scene a run opens when the command line names none.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    /// <summary>Checks the sound cue table, sets up the control bindings and registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <summary>Checks the sound cue table and registers every scene and template of the game with <paramref name="engine"/>.</summary>
     /// <exception cref="Platform.Assets.AssetException">A clip of the cue table is missing or cannot be read.</exception>
-    /// <exception cref="DataAssetException">The control bindings file is missing or wrong.</exception>
+    /// <remarks>The control bindings are set up by <see cref="Start"/>, once the data files (theirs too) are read and sound.</remarks>
     public static void Register(Engine engine)
     {
         AudioLibrary.Load(engine);
-        Player.GameInput.Install(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);
@@ -36,6 +35,7 @@ public static class GameBoot
         (MissionManager.FileName, d => d.Load<MissionManager>(MissionManager.FileName)),
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
+        (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>
@@ -84,6 +84,7 @@ public static class GameBoot
             engine.Scenes.LoadSceneImmediately(DataErrorScene.Name);
             return;
         }
+        GameInput.Install(engine);
         if (level is { } n)
         {
             if (n < 1 || n > StaticStrings.LevelsCount)

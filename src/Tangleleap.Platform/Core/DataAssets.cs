@@ -26,8 +26,9 @@ public sealed class DataErrors
 
 /// <summary>A data asset that checks itself after loading.</summary>
 /// <remarks>
-/// <see cref="Validate"/> runs only on a record without nulls where the types say there are none (the loader checks
-/// that first, through every list and nested record), so it may use every field and element as it is.
+/// A JSON null can reach any reference field or list element. <see cref="Validate"/> may name such nulls in its own
+/// words; those it does not look at, or trips over (an exception), the loader names by their paths ("data[2]:
+/// missing (null)"), walking every list and nested record.
 /// </remarks>
 public interface IValidatedData
 {
@@ -70,7 +71,6 @@ public sealed class DataAssets
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         MaxDepth = MaxDepth,
         AllowDuplicateProperties = false,
-        RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
     };
 
@@ -138,15 +138,15 @@ public sealed class DataAssets
         if (value is null) throw new DataAssetException(file, "the file holds no data (null)");
 
         var errors = new DataErrors();
-        NullCheck.Walk(value, "", errors, 0);
-        if (!errors.Any && value is IValidatedData v)
+        string? tripped = null;
+        if (value is IValidatedData v)
         {
             try { v.Validate(errors); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                errors.Add("(file)", "cannot be checked (" + OneLine(e.Message) + ")");
-            }
+            catch (Exception e) when (e is not OutOfMemoryException) { tripped = OneLine(e.Message); }
         }
+        // Nulls the record's own checks did not look at, or tripped over, are named by their paths.
+        if (!errors.Any || tripped is not null) NullCheck.Walk(value, "", errors, 0);
+        if (tripped is not null && !errors.Any) errors.Add("(file)", "cannot be checked (" + tripped + ")");
         if (errors.Any) throw new DataAssetException(file, List(errors.Errors));
         return value;
     }
@@ -168,18 +168,38 @@ public sealed class DataAssets
         if (cut > 0) message = message[..cut];
         if (MissingRequired.Match(message) is { Success: true } m)
             message = "the field(s) " + m.Groups["names"].Value.Trim() + " are missing";
-        message = message
-            .Replace("System.Int32[]", "a list of whole numbers", StringComparison.Ordinal)
-            .Replace("System.Int32", "a whole number", StringComparison.Ordinal)
-            .Replace("System.Single", "a number", StringComparison.Ordinal)
-            .Replace("System.Boolean", "true or false", StringComparison.Ordinal)
-            .Replace("System.String", "a text", StringComparison.Ordinal);
+        const string converted = "could not be converted to ";
+        int at = message.IndexOf(converted, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            string type = message[(at + converted.Length)..].TrimEnd('.');
+            message = message[..(at + converted.Length)] + Friendly(type) + ".";
+        }
         string where = string.IsNullOrEmpty(e.Path) ? "" : e.Path + ": ";
         if (e.LineNumber is { } line) message += $" (line {(line + 1).ToString(CultureInfo.InvariantCulture)})";
         return where + message;
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>A .NET type name as a data file's author thinks of it.</summary>
+    private static string Friendly(string type)
+    {
+        if (type.Contains("Dictionary", StringComparison.Ordinal)) return "a table of named entries";
+        if (type.EndsWith("[]", StringComparison.Ordinal) || type.Contains("List`1", StringComparison.Ordinal))
+            return type.Contains("Int32", StringComparison.Ordinal) ? "a list of whole numbers" : "a list";
+        switch (type)
+        {
+            case "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte": return "a whole number";
+            case "System.Single" or "System.Double" or "System.Decimal": return "a number";
+            case "System.Boolean": return "true or false";
+            case "System.String": return "a text";
+        }
+        // A record or a word list of the game: its own short name ("a GameAction", "a MissionData").
+        int dot = type.LastIndexOf('.');
+        string name = dot >= 0 ? type[(dot + 1)..] : type;
+        return name.Length > 0 && "AEIOU".Contains(char.ToUpperInvariant(name[0])) ? "an " + name : "a " + name;
+    }
 
     /// <summary>Finds nulls that the record's types do not allow, in fields and in list elements, with their paths.</summary>
     private static class NullCheck

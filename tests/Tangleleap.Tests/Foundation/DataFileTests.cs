@@ -34,6 +34,7 @@ public sealed class DataFileTests
             case SkinsFile: DataAssets.Parse<CharacterSkinManager>("Data/" + file, json); break;
             case MissionsFile: DataAssets.Parse<MissionManager>("Data/" + file, json); break;
             case AchievementsFile: DataAssets.Parse<AchievementManager>("Data/" + file, json); break;
+            case InputFile: DataAssets.Parse<InputBindingsData>("Data/" + file, json); break;
             default: throw new ArgumentException(file);
         }
     }
@@ -41,6 +42,7 @@ public sealed class DataFileTests
     private const string SkinsFile = CharacterSkinManager.FileName;
     private const string MissionsFile = MissionManager.FileName;
     private const string AchievementsFile = AchievementManager.FileName;
+    private const string InputFile = InputBindingsData.FileName;
 
     // file, its hostile text, what the message must say (beside the file name)
     public static TheoryData<string, string, string> HostileFiles => new()
@@ -87,6 +89,10 @@ public sealed class DataFileTests
         { AchievementsFile, Edit(AchievementsFile, r => r["data"]![2]!["reward"]![0] = 5_000_000), "data[2].reward: rewards must be 0 to" },
         { AchievementsFile, Edit(AchievementsFile, r => { r["data"]![0]!["value"] = new JsonArray(Enumerable.Range(1, 30).Select(i => (JsonNode)i).ToArray()); r["data"]![0]!["reward"] = new JsonArray(Enumerable.Range(1, 30).Select(i => (JsonNode)i).ToArray()); }), "data[0].value: at most 20 tiers" },
         { AchievementsFile, Edit(AchievementsFile, r => r["data"]![9] = null), "data[9]: missing (null)" },
+        // control bindings (their own checks name most problems; these are the shapes around them)
+        { InputFile, "null", "the file holds no data (null)" },
+        { InputFile, "{\"actions\":[]}", "$.actions" },
+        { InputFile, Edit(InputFile, r => r["actions"]!["Jump"]!["keys"] = new JsonArray(JsonValue.Create("Space"), null)), "$.actions.Jump.keys[1]" },
     };
 
     [Theory, MemberData(nameof(HostileFiles))]
@@ -103,10 +109,18 @@ public sealed class DataFileTests
     [InlineData(SkinsFile)]
     [InlineData(MissionsFile)]
     [InlineData(AchievementsFile)]
+    [InlineData(InputFile)]
     public void The_shipped_files_load_and_a_byte_order_mark_is_fine(string file)
     {
         Parse(file, Shipped(file));
         Parse(file, "\uFEFF" + Shipped(file));
+    }
+
+    [Fact]
+    public void Boot_reads_every_data_file_under_resources_Data()
+    {
+        var shipped = Directory.GetFiles(Path.Combine(TestGame.ResourcesRoot, "Data")).Select(Path.GetFileName).Order();
+        Assert.Equal(shipped, GameBoot.DataFiles.Select(f => f.File).Order());
     }
 
     [Fact]
@@ -171,6 +185,7 @@ public sealed class DataFileTests
         using var res = new Resources();
         File.WriteAllText(res.DataFile(SkinsFile), "{\"characterSkin\":[null]}");
         File.WriteAllText(res.DataFile(MissionsFile), "{\"data\": 7}");
+        File.WriteAllText(res.DataFile(InputFile), "{\"actions\": {}}");
         var log = new Log { Echo = false };
 
         using var engine = Boot(res.Root, log);
@@ -179,12 +194,13 @@ public sealed class DataFileTests
         var line = Assert.Single(log.History, e => e.Level == LogLevel.Error);
         Assert.Contains("Data/skins.json: characterSkin[0]: missing (null)", line.Message);
         Assert.Contains("Data/missions.json: $.data", line.Message);
+        Assert.Contains("Data/input.json: actions.", line.Message);
         Assert.DoesNotContain('\n', line.Message);
         var shown = string.Join("\n", GameObject.FindObjectsOfType<Platform.UI.UIText>().Select(t => t.Text));
         Assert.Contains(DataErrorScene.Title, shown);
         Assert.Contains("Data/skins.json: characterSkin[0]: missing (null)", shown);
         var state = (Dictionary<string, object?>)GameBoot.DescribeState(engine);
-        Assert.Equal(2, ((string[])state["dataError"]!).Length);
+        Assert.Equal(3, ((string[])state["dataError"]!).Length);
         TestGame.ResetGameStatics();
     }
 
