@@ -155,17 +155,6 @@ public static class GameBoot
     }
 
     /// <summary>The name of the panel on top now ("MainGUI" during play, null when nothing shows).</summary>
-    public static string? ShownPanel(GameMenusController m)
-    {
-        // Most specific first: the panels that cover play, then the start panels, then the HUD.
-        GameObject?[] order =
-        {
-            m.MapErrorGUI, m.LoadingGUI, m.panelGemTutorial, m.panelBossTutorial, m.PanelRevive, m.TimeoutGUI,
-            m.LevelFinishGUI, m.BonusGUI, m.StoreGUI, m.PauseGUI, m.BoostingGUI, m.GetReadyGUI, m.MainGUI,
-        };
-        foreach (var go in order)
-            if (GameMenusController.IsShown(go)) return go!.Name;
-        return null;
-    }
+    public static string? ShownPanel(GameMenusController m) => m.ShownPanelName;
 
 }
