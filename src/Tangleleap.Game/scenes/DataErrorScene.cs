@@ -23,7 +23,6 @@ public static class DataErrorScene
 
     private static void Build(Engine engine)
     {
-        Time.TimeScale = 1f;
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
         camera.Transform.Position = new Vector3(0, 0, -10);
