@@ -55,7 +55,7 @@ namespace Tangleleap.Desktop
                     engine.App.NotifyQuitting();
                     session.WriteOutputs(game.BackBufferSize, game.AudioAvailable);
                 }
-                return 0;
+                return Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0; // a run that showed the data error failed
             }
             catch (Tangleleap.Platform.Assets.AssetException e)
             {
@@ -83,7 +83,7 @@ namespace Tangleleap.Desktop
             }
             engine.App.NotifyQuitting();
             session.WriteOutputs(null, null);
-            return 0;
+            return Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
         }
     }
 
