@@ -13,9 +13,13 @@ public static class GameBoot
     /// <summary>The scene a run opens when the command line names none.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    /// <summary>Registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <summary>Checks the sound cue table, sets up the control bindings and registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <exception cref="Platform.Assets.AssetException">A clip of the cue table is missing or cannot be read.</exception>
+    /// <exception cref="DataAssetException">The control bindings file is missing or wrong.</exception>
     public static void Register(Engine engine)
     {
+        AudioLibrary.Load(engine);
+        Player.GameInput.Install(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);
@@ -97,17 +101,6 @@ public static class GameBoot
     }
 
     /// <summary>The name of the panel on top now ("MainGUI" during play, null when nothing shows).</summary>
-    public static string? ShownPanel(GameMenusController m)
-    {
-        // Most specific first: the panels that cover play, then the start panels, then the HUD.
-        GameObject?[] order =
-        {
-            m.MapErrorGUI, m.LoadingGUI, m.panelGemTutorial, m.panelBossTutorial, m.PanelRevive, m.TimeoutGUI,
-            m.LevelFinishGUI, m.BonusGUI, m.StoreGUI, m.PauseGUI, m.BoostingGUI, m.GetReadyGUI, m.MainGUI,
-        };
-        foreach (var go in order)
-            if (GameMenusController.IsShown(go)) return go!.Name;
-        return null;
-    }
+    public static string? ShownPanel(GameMenusController m) => m.ShownPanelName;
 
 }
