@@ -29,7 +29,9 @@ internal static class GameHostFactory
     public static string? CheckScene(string scene)
     {
         using var probe = new Engine(new EngineOptions { Log = new Log { Echo = false } });
-        GameBoot.Register(probe);
+        // Registering also checks the resources; a fault there is the real start's to report, with its own message.
+        try { GameBoot.Register(probe); }
+        catch (Exception) { return null; }
         if (probe.Scenes.Exists(scene)) return null;
         var names = string.Join(", ", probe.Scenes.Names.Order(StringComparer.Ordinal));
         return $"option --scene: no scene named '{PathText.Short(scene)}' (the scenes are {names})";
