@@ -111,6 +111,8 @@ public sealed class HostOptions
         o.Fullscreen = full ? true : windowed ? false : null;
         if (o.Headless && o.Screenshot is not null)
             throw new ArgumentException("option --screenshot needs a window: it cannot be combined with --headless");
+        if (o.Screenshot is not null && o.QuitAfterFrames < o.AfterFrames)
+            throw new ArgumentException($"option --quit-after {o.QuitAfterFrames} ends the run before the screenshot after --after-frames {o.AfterFrames}");
         return o;
     }
 

@@ -65,7 +65,8 @@ internal sealed class HostSession
             _scriptedScreenshotDone = true;
             RequestScreenshot(shot);
         }
-        if (_options.QuitAfterFrames is { } q && Frames >= q) QuitRequested = true;
+        // A screenshot asked for on this very frame is drawn and written before the run ends.
+        if (_options.QuitAfterFrames is { } q && Frames >= q && _pendingScreenshot is null) QuitRequested = true;
         if (_engine.App.IsQuitRequested) QuitRequested = true;
     }
 
@@ -114,6 +115,12 @@ internal sealed class HostSession
     /// </summary>
     public void WriteOutputs((int Width, int Height)? window, bool? audioAvailable)
     {
+        // A run that ended (a signal, the game's quit) before the screenshot it was asked for has not done its job.
+        if (_options.Screenshot is { } shot && !_options.Headless && LastScreenshot != shot && !OutputFailed)
+        {
+            Console.Error.WriteLine($"Tangleleap: the run ended after {Frames} frames, before the screenshot {Platform.Diagnostics.PathText.Short(shot)} after {_options.AfterFrames}");
+            OutputFailed = true;
+        }
         if (_options.FrameTimes is { } ft && !OutputFiles.TryWrite("frame times", ft, p =>
                 File.WriteAllLines(p, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))))
             OutputFailed = true;

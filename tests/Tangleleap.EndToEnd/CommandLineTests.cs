@@ -48,6 +48,7 @@ public sealed class CommandLineTests(DesktopProgram program)
     [InlineData("--headless true", "unexpected argument 'true' (see --help)")]
     [InlineData("--fullscreen --windowed", "options --fullscreen and --windowed cannot both be given")]
     [InlineData("--headless --screenshot shot.png", "option --screenshot needs a window: it cannot be combined with --headless")]
+    [InlineData("--screenshot shot.png --after-frames 50 --quit-after 5", "option --quit-after 5 ends the run before the screenshot after --after-frames 50")]
     [InlineData("--scene Nope --headless", "option --scene: no scene named 'Nope' (the scenes are GameScene, MenuScene, Showcase)")]
     [InlineData("--scene= --headless", "option --scene needs a value")]
     public void Bad_values_are_refused_with_one_line_and_exit_code_2(string args, string message)
@@ -118,6 +119,23 @@ public sealed class CommandLineTests(DesktopProgram program)
         Assert.DoesNotContain("Unhandled exception", r.Output);
         Assert.DoesNotContain("   at ", r.Output);
         Assert.Single(r.Stderr.Split('\n'), l => l.Contains(message));
+    }
+
+    [Fact]
+    public void A_screenshot_is_written_even_on_the_frame_the_run_quits_and_a_run_that_ends_before_it_fails()
+    {
+        var dir = program.TempDir();
+        string shot = Path.Combine(dir, "shot.png");
+        var r = program.Run(["--screenshot", shot, "--after-frames", "5", "--quit-after", "5"]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.True(File.Exists(shot), "the screenshot asked for on the last frame was not written");
+
+        string late = Path.Combine(dir, "late.png");
+        using var run = program.Start(["--screenshot", late, "--after-frames", "1000000"]);
+        run.FocusWindow();
+        Assert.Equal(1, run.Stop());
+        Assert.False(File.Exists(late));
+        Assert.Contains("before the screenshot", run.Output);
     }
 
     [Fact]
