@@ -64,7 +64,8 @@ namespace Tangleleap.Desktop
                     engine.App.NotifyQuitting();
                     session.WriteOutputs(game.BackBufferSize, game.AudioAvailable);
                 }
-                return session.OutputFailed ? 1 : 0;
+                // A run that showed the data error failed, and so did one whose outputs could not be written.
+                return session.OutputFailed || Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
             }
             catch (Tangleleap.Platform.Assets.AssetException e)
             {
@@ -99,7 +100,7 @@ namespace Tangleleap.Desktop
             }
             engine.App.NotifyQuitting();
             session.WriteOutputs(null, null);
-            return session.OutputFailed ? 1 : 0;
+            return session.OutputFailed || Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
         }
     }
 
