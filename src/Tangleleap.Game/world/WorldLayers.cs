@@ -19,10 +19,19 @@ public static class WorldLayers
     /// </summary>
     public const int Player = 9;
 
-    /// <summary>Lets enemies pass through each other's and the character's solid bodies; called once per level scene.</summary>
+    /// <summary>
+    /// The bodies of the items that walk out of blocks (mushroom, star): they stand on the level, but neither the
+    /// character's nor the enemies' bodies block them; the character collects them with its contact area.
+    /// </summary>
+    public const int Item = 10;
+
+    /// <summary>Lets enemies pass through each other's and the character's solid bodies, and items through both; called once per level scene.</summary>
     public static void Apply()
     {
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Enemy, Enemy);
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Player, Enemy);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Item, Player);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Item, Enemy);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Item, Item);
     }
 }
