@@ -344,9 +344,8 @@ public class DestroyBlock : Component
 
     private IEnumerator BreakAway()
     {
+        // Hidden at once, still solid until it goes: the head that broke it is stopped like at any block.
         if (render is not null) render.Enabled = false;
-        // Nothing stands on or bumps into a broken brick any more.
-        foreach (var box in GameObject.GetComponents<BoxCollider2D>()) box.Enabled = false;
         yield return new WaitForSeconds(BreakSeconds);
         Destroy(GameObject);
         AchievementCounter.Instance.AddAchievement(ACHIEVEMENT.SMASH_BRICK, 1);

@@ -150,7 +150,14 @@ public class BlockTests
         var pieces = GameObject.FindObjectsOfType<DestroyBlockTile>();
         Assert.Equal(4, pieces.Count);
         Assert.Equal(new[] { -2f, -2f, 2f, 2f }, pieces.Select(p => p.velocity.X).Order());
-        Assert.True(play.H.RunUntil(() => !brick.IsAlive, 12), "the broken brick goes 0.2 s after the hit");
+        // The broken brick still stops the head that broke it: the player does not fly up through it.
+        float highest = play.P.Transform.Position.Y;
+        Assert.True(play.H.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, play.P.Transform.Position.Y);
+            return !brick.IsAlive;
+        }, 12), "the broken brick goes 0.2 s after the hit");
+        Assert.True(highest < BlockTop - 1.5f, $"the player rose to {highest}, into the brick's cell");
         Assert.Equal(smashed + 1, Play.Achievement(ACHIEVEMENT.SMASH_BRICK));
         // The pieces fly up, fall and go below the floor.
         Assert.True(play.H.RunUntil(() => pieces.All(p => !p.GameObject.ActiveSelf), 200), "the pieces fall away");
