@@ -256,9 +256,10 @@ public static class BlockTemplates
     private static GameObject BuildBalloon()
     {
         var go = new GameObject("Balloon") { Tag = Tags.BonusBaloon };
-        // Drawn over the character's head while it hangs below (the ride holds it 0.9 or 1.16 left, 2.5 to 2.8 down);
+        // Its string ends at the raised hand of the character hanging below (the ride holds it 0.9 or 1.16 left,
+        // 2.5 to 2.8 down);
         // caught anywhere from the balloon down to a jump's reach under it.
-        Picture(go, "Sprite", "balloon", new Vector3(-0.6f, 0f, 0f), SortingLayers.Items);
+        Picture(go, "Sprite", "balloon", new Vector3(-0.6f, -0.9f, 0f), SortingLayers.Items);
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(1.6f, 4f);
