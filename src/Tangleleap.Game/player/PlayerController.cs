@@ -126,7 +126,7 @@ public partial class PlayerController : Component
     public CharacterCustome? characterCustome;
     public Template? cameraColliderTemplate;
     public Template? bubble;
-    /// <summary>The bullet; shooting arrives with the bullets and leaves this unused until then.</summary>
+    /// <summary>The bullet (see PlayerController.Shooting); without one a shot is paid and counted but throws nothing.</summary>
     public Template? bulletTemplate;
     public AudioClip? DiamondClip;
 

@@ -102,6 +102,7 @@ public static class PlayerTemplate
         player.characterCustome = custome;
         player.cameraColliderTemplate = engine.Templates.Get(CameraColliderPath);
         player.bubble = engine.Templates.Get(BubblePath);
+        player.bulletTemplate = engine.Templates.TryGet(BulletTemplates.Path);
         player.DiamondClip = AudioLibrary.Of(engine)[nameof(PlayerController.DiamondClip)];
         return root;
     }

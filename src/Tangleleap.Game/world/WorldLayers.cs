@@ -19,10 +19,19 @@ public static class WorldLayers
     /// </summary>
     public const int Player = 9;
 
-    /// <summary>Lets enemies pass through each other's and the character's solid bodies; called once per level scene.</summary>
+    /// <summary>
+    /// The player's bullets. They meet the ground, blocks and walls only: they fly through the character, enemies'
+    /// bodies (an enemy's contact area notices them instead) and each other.
+    /// </summary>
+    public const int Bullet = 10;
+
+    /// <summary>Lets enemies pass through each other's and the character's solid bodies, and bullets through all three; called once per level scene.</summary>
     public static void Apply()
     {
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Enemy, Enemy);
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Player, Enemy);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Enemy);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Player);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Bullet);
     }
 }
