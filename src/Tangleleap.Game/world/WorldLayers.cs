@@ -25,7 +25,13 @@ public static class WorldLayers
     /// </summary>
     public const int Bullet = 10;
 
-    /// <summary>Lets enemies pass through each other's and the character's solid bodies, and bullets through all three; called once per level scene.</summary>
+    /// <summary>
+    /// The invisible wall at the left edge of the view, which holds the character and turns walkers; bullets fly
+    /// through it, so that one thrown left leaves the view instead of bursting on its edge.
+    /// </summary>
+    public const int ViewEdge = 11;
+
+    /// <summary>Lets enemies pass through each other's and the character's solid bodies, and bullets through all three and the view's edge; called once per level scene.</summary>
     public static void Apply()
     {
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Enemy, Enemy);
@@ -33,5 +39,6 @@ public static class WorldLayers
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Enemy);
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Player);
         Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, Bullet);
+        Tangleleap.Platform.Physics.Physics2D.IgnoreLayerCollision(Bullet, ViewEdge);
     }
 }

@@ -190,21 +190,32 @@ public class ShootingTests
         Assert.Equal(1, SimplePool.GetPool(h.Engine.Templates.Get(BulletTemplates.Path))!.InactiveCount);
     }
 
-    [Fact]
-    public void A_bullet_bounces_along_the_ground_until_it_leaves_the_view()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bullet_bounces_along_the_ground_until_it_leaves_the_view(bool left)
     {
         using var h = Playing(0);
         Power(h);
+        var p = h.Player!;
+        // Mid-map, so that the view has room on both sides.
+        p.Rigid.Position = new Vector2(40f, p.Rigid.Position.Y);
+        p.Transform.Position = new Vector3(40f, p.Transform.Position.Y, 0f);
+        p.Flip(left);
+        h.Seconds(1.5f);
+        float cameraX = Camera.Main!.Transform.Position.X;
+        Assert.InRange(cameraX, 30f, 50f);
+
         Fire(h);
         var bullet = Assert.Single(Flying());
-        float cameraX = h.Engine.Scenes.ActiveSceneName is not null ? Camera.Main!.Transform.Position.X : 0f;
+        float speed = left ? -25f : 25f;
         int bounces = 0;
         float lastVy = 0f, highest = float.MinValue, lastX = 0f;
         int steps = 0;
         while (bullet.GameObject.ActiveSelf && steps++ < 200)
         {
             Assert.True(bullet.isActive, $"still flying at x {bullet.Transform.Position.X:F2}");
-            Assert.Equal(25f, bullet.Rigid!.Velocity.X);
+            Assert.Equal(speed, bullet.Rigid!.Velocity.X);
             float vy = bullet.Rigid.Velocity.Y;
             if (vy == BulletController.BounceSpeed && lastVy != vy) bounces++;
             if (bounces > 0) highest = MathF.Max(highest, bullet.Transform.Position.Y);
@@ -215,10 +226,11 @@ public class ShootingTests
         }
         Assert.False(bullet.GameObject.ActiveSelf, "back in the pool");
         Assert.False(bullet.particleStarted, "it never burst");
-        Assert.True(bounces >= 5, $"bounced {bounces} times");
+        Assert.True(bounces >= 3, $"bounced {bounces} times");
         Assert.InRange(highest, -7f, -5.5f);  // low hops along the ground (top at -7)
         float half = h.Manager.cameraWidth / 2f;
-        Assert.InRange(lastX + 0.5f, cameraX + half, cameraX + half + 1.5f);
+        // Gone on the first step it was beyond the view's edge.
+        Assert.InRange(MathF.Abs(lastX - cameraX) + 0.5f, half, half + 1.5f);
     }
 
     [Fact]
