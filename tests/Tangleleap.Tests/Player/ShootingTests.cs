@@ -60,6 +60,21 @@ public class ShootingTests
         return go;
     }
 
+    // The map's one ground box becomes a row of 1-unit boxes with the same top (-7).
+    private static void TileTheGround()
+    {
+        int removed = 0;
+        foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Physics))
+            if (go.GetComponent<BoxCollider2D>() is { } box && box.Size.X > 50f) { GameObject.Destroy(go); removed++; }
+        Assert.Equal(1, removed);
+        for (int i = 0; i < 80; i++)
+        {
+            var tile = new GameObject("tile") { Tag = Tags.Physics };
+            tile.Transform.Position = new Vector3(i + 0.5f, -7.5f, 0f);
+            tile.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        }
+    }
+
     public static TheoryData<string, int, bool, bool, int> PriceCases => new()
     {
         // case, coins held, powered, a bullet flies, coins after
@@ -153,16 +168,17 @@ public class ShootingTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_bullet_fired_at_a_close_wall_bursts_on_the_step_after_it_is_slowed(bool left)
+    [InlineData(false, 3f)]
+    [InlineData(true, 1.5f)]
+    [InlineData(false, 0.36f)]                 // the character touching the wall: the bullet appears inside it
+    public void A_bullet_fired_at_a_close_wall_bursts_on_the_step_after_it_is_slowed(bool left, float gap)
     {
         using var h = Playing(0);
         Power(h);
         var p = h.Player!;
         float x = p.Transform.Position.X;
         // The bullet leaves 0.71 right of the character whichever way it faces.
-        float face = left ? x - 1.5f : x + 3f;
+        float face = left ? x - gap : x + gap;
         if (left) Wall(face - 1f, face); else Wall(face, face + 1f);
         p.Flip(left);
         h.Steps(1);
@@ -191,13 +207,16 @@ public class ShootingTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_bullet_bounces_along_the_ground_until_it_leaves_the_view(bool left)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]                  // ground of 1-unit tiles: landing on a seam is no wall
+    [InlineData(true, true)]
+    public void A_bullet_bounces_along_the_ground_until_it_leaves_the_view(bool left, bool tiles)
     {
         using var h = Playing(0);
         Power(h);
         var p = h.Player!;
+        if (tiles) TileTheGround();
         // Mid-map, so that the view has room on both sides.
         p.Rigid.Position = new Vector2(40f, p.Rigid.Position.Y);
         p.Transform.Position = new Vector3(40f, p.Transform.Position.Y, 0f);
