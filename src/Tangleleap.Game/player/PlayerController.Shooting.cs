@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Core;
 using Tangleleap.Progression;
 using Tangleleap.World;
 
@@ -23,10 +24,12 @@ public partial class PlayerController
     public void Shot()
     {
         if (!canShotNow || timeOutShot > 0f || !CanAct) return;
+        // A character built without its bullet takes no coins for a shot it cannot throw.
+        if (bulletTemplate is not { } bullet) return;
         if (!canShot && !PayForShot()) return;
         Music?.PlayShotSound();
         canShotNow = false;
-        ThrowBullet();
+        ThrowBullet(bullet);
         timeOutShot = timeShot;
         AchievementCounter.Instance.AddAchievement(ACHIEVEMENT.THROW_BOMB, 1);
     }
@@ -53,11 +56,10 @@ public partial class PlayerController
     }
 
     // A bullet from the pool, flying the way the character faces, with the look of the weapon chosen in the shop.
-    private void ThrowBullet()
+    private void ThrowBullet(Template bullet)
     {
-        if (bulletTemplate is null) return;
         var p = Transform.Position;
-        var go = SimplePool.Spawn(bulletTemplate, new Vector3(p.X + ShotOffset.X, p.Y + ShotOffset.Y, 0f));
+        var go = SimplePool.Spawn(bullet, new Vector3(p.X + ShotOffset.X, p.Y + ShotOffset.Y, 0f));
         go.GetComponent<BulletController>()?.Launch(isFlipped(), DataManager.CurrentWeapon);
     }
 }

@@ -156,6 +156,16 @@ public class ShootingTests
     }
 
     [Fact]
+    public void A_character_built_without_its_bullet_takes_no_coins_for_a_shot()
+    {
+        using var h = Playing(30);
+        h.Player!.bulletTemplate = null;
+        Fire(h);
+        Assert.Equal(30, h.Manager.coins);
+        Assert.Equal(30, h.Game.Store.GetInt(StaticStrings.PrefsCoins, -1));
+    }
+
+    [Fact]
     public void No_shot_while_the_character_cannot_act()
     {
         using var h = Playing(300);
