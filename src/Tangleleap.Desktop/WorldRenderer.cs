@@ -9,8 +9,8 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// Draws the engine's world through its main camera: sprites, tile layers and line renderers in sorting-layer,
-/// order and creation sequence. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
+/// Draws the engine's world through its main camera: the renderers of the engine's <see cref="DrawList"/> (sprites,
+/// tile layers, lines, world texts) in the list's order of sorting layer, order and creation sequence. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
 /// meet without seams at any window size; pixel art is sampled with point filtering.
 /// </summary>
 internal sealed class WorldRenderer
@@ -18,16 +18,6 @@ internal sealed class WorldRenderer
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
-    private readonly List<DrawItem> _items = new(1024);
-    private static readonly Comparison<DrawItem> Order = static (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
-
-    private struct DrawItem
-    {
-        public int Layer, Order, Index;
-        public Component Renderer;
-    }
-
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, TextRenderer? text = null)
     {
         _device = device;
@@ -56,56 +46,29 @@ internal sealed class WorldRenderer
             _device.Clear(XColor.Black);
             return;
         }
-        camera.Aspect = width / (float)height;
         var bg = camera.BackgroundColor;
         _device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
         PixelsPerUnit = height / (2f * camera.OrthographicSize);
         var (viewMin, viewMax) = camera.ViewBounds;
 
-        _items.Clear();
-        int index = 0;
-        var objects = engine.Objects;
-        for (int o = 0; o < objects.Count; o++)
-        {
-            var go = objects[o];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var comps = go.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                switch (c)
-                {
-                    case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
-                        _items.Add(new DrawItem { Layer = sr.SortingLayer, Order = sr.SortingOrder, Index = index++, Renderer = sr });
-                        break;
-                    case LineRenderer lr when lr.Enabled && lr.PositionCount > 1:
-                        _items.Add(new DrawItem { Layer = lr.SortingLayer, Order = lr.SortingOrder, Index = index++, Renderer = lr });
-                        break;
-                    case TilemapRenderer tr when tr.Enabled && tr.Layer is not null:
-                        _items.Add(new DrawItem { Layer = tr.SortingLayer, Order = tr.SortingOrder, Index = index++, Renderer = tr });
-                        break;
-                    case WorldText wt when wt.Enabled && wt.Text.Length > 0 && wt.Color.A > 0 && _text is not null:
-                        _items.Add(new DrawItem { Layer = wt.SortingLayer, Order = wt.SortingOrder, Index = index++, Renderer = wt });
-                        break;
-                }
-            }
-        }
-        _items.Sort(Order);
-
         DrawnSprites = 0;
         DrawnChunks = 0;
         _gameTimeMs = engine.Time.GameTimeExact * 1000.0;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var item in _items)
-        {
-            switch (item.Renderer)
+        if (engine.GetSystem<DrawList>() is { } list)
+            foreach (var renderer in list)
             {
-                case SpriteRenderer sr: DrawSprite(sr, viewMin, viewMax, height); break;
-                case TilemapRenderer tr: DrawTiles(tr, viewMin, viewMax, height); break;
-                case WorldText wt: DrawWorldText(wt, viewMin, height); break;
-                default: DrawLine((LineRenderer)item.Renderer, viewMin, height); break;
+                var go = renderer.GameObject;
+                // An object destroyed this frame leaves the list at the end of the frame; it is not drawn meanwhile.
+                if (go.IsDestroyed || !go.ActiveInHierarchy || !renderer.Enabled) continue;
+                switch (renderer)
+                {
+                    case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(sr, viewMin, viewMax, height); break;
+                    case TilemapRenderer tr when tr.Layer is not null: DrawTiles(tr, viewMin, viewMax, height); break;
+                    case WorldText wt when wt.Text.Length > 0 && wt.Color.A > 0 && _text is not null: DrawWorldText(wt, viewMin, height); break;
+                    case LineRenderer lr when lr.PositionCount > 1: DrawLine(lr, viewMin, height); break;
+                }
             }
-        }
         _batch.End();
     }
 
