@@ -10,9 +10,15 @@ namespace Tangleleap.Desktop;
 
 /// <summary>
 /// Draws the engine's world through its main camera: the renderers of the engine's <see cref="DrawList"/> (sprites,
-/// tile layers, lines, world texts) in the list's order of sorting layer, order and creation sequence. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
-/// meet without seams at any window size; pixel art is sampled with point filtering.
+/// tile layers, lines, world texts) in the list's order of sorting layer, order and creation sequence. Positions
+/// are turned into whole screen pixels per edge, so that neighbouring sprites and tiles meet without seams at any
+/// window size; pixel art is sampled with point filtering.
 /// </summary>
+/// <remarks>
+/// Drawing costs by the pixel (the software rasterizers of virtual displays spend nearly all their time there), so
+/// a big picture is drawn as its non-empty row bands only, and one whose every pixel is opaque is drawn without
+/// blending; both give the same picture as drawing it whole.
+/// </remarks>
 internal sealed class WorldRenderer
 {
     private readonly GraphicsDevice _device;
@@ -38,6 +44,10 @@ internal sealed class WorldRenderer
     public int DrawnChunks { get; private set; }
 
     private double _gameTimeMs;
+    private BlendState _blend = BlendState.NonPremultiplied;
+
+    /// <summary>Opaque drawing pays for its own batch only on pictures at least this many screen pixels big.</summary>
+    private const int OpaqueMinPixels = 256 * 256;
 
     public void Draw(Engine engine, Camera? camera, int width, int height)
     {
@@ -54,13 +64,15 @@ internal sealed class WorldRenderer
         DrawnSprites = 0;
         DrawnChunks = 0;
         _gameTimeMs = engine.Time.GameTimeExact * 1000.0;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blend = BlendState.NonPremultiplied;
+        BeginBatch();
         if (engine.GetSystem<DrawList>() is { } list)
             foreach (var renderer in list)
             {
                 var go = renderer.GameObject;
                 // An object destroyed this frame leaves the list at the end of the frame; it is not drawn meanwhile.
                 if (go.IsDestroyed || !go.ActiveInHierarchy || !renderer.Enabled) continue;
+                if (renderer is not SpriteRenderer) UseBlend(BlendState.NonPremultiplied);
                 switch (renderer)
                 {
                     case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(sr, viewMin, viewMax, height); break;
@@ -70,6 +82,18 @@ internal sealed class WorldRenderer
                 }
             }
         _batch.End();
+    }
+
+    private void BeginBatch() =>
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    /// <summary>Draws what follows with <paramref name="blend"/> (ending the batch so far when it changes).</summary>
+    private void UseBlend(BlendState blend)
+    {
+        if (ReferenceEquals(blend, _blend)) return;
+        _batch.End();
+        _blend = blend;
+        BeginBatch();
     }
 
     private float ScreenX(float worldX, System.Numerics.Vector2 viewMin) => (worldX - viewMin.X) * PixelsPerUnit;
@@ -94,6 +118,7 @@ internal sealed class WorldRenderer
 
         if (sr.Tiled && sr.DrawSize is { } tileSize)
         {
+            UseBlend(BlendState.NonPremultiplied);
             // Repeat the whole picture over the drawn area: one draw per copy keeps point sampling exact.
             var w = sprite.WorldSize.X * MathF.Abs(scale.X);
             var h = sprite.WorldSize.Y * MathF.Abs(scale.Y);
@@ -108,9 +133,15 @@ internal sealed class WorldRenderer
 
         if (MathF.Abs(rotation % 360f) < 0.01f)
         {
-            _batch.Draw(tex, PixelRect(min.X, min.Y, max.X, max.Y, viewMin, height), src, tint, 0f, XVector2.Zero, effects, 0f);
+            var dest = PixelRect(min.X, min.Y, max.X, max.Y, viewMin, height);
+            var coverage = _textures.CoverageOf(tex);
+            bool opaque = coverage is { Opaque: true } && c.A >= 1f && (long)dest.Width * dest.Height >= OpaqueMinPixels;
+            UseBlend(opaque ? BlendState.Opaque : BlendState.NonPremultiplied);
+            if (coverage is { HasGaps: true }) DrawBands(tex, coverage, dest, src, tint, effects);
+            else _batch.Draw(tex, dest, src, tint, 0f, XVector2.Zero, effects, 0f);
             return;
         }
+        UseBlend(BlendState.NonPremultiplied);
         var pos = sr.Transform.Position;
         var size = sr.DrawSize ?? sprite.WorldSize;
         var origin = new XVector2(sprite.Pivot.X * sprite.Width, (1 - sprite.Pivot.Y) * sprite.Height);
@@ -122,9 +153,24 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>
-    /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
-    /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
+    /// Draws the rows of <paramref name="src"/> that hold visible pixels into the matching rows of <paramref name="dest"/>:
+    /// each band keeps the whole draw's scale, so its pixels sample exactly the texels the whole draw would.
     /// </summary>
+    private void DrawBands(Texture2D tex, PictureCoverage coverage, Rectangle dest, Rectangle src, XColor tint, SpriteEffects effects)
+    {
+        float ky = dest.Height / (float)src.Height;
+        var scale = new XVector2(dest.Width / (float)src.Width, ky);
+        bool flipV = (effects & SpriteEffects.FlipVertically) != 0;
+        var bands = coverage.Bands;
+        for (int i = 0; i + 1 < bands.Length; i += 2)
+        {
+            int r0 = Math.Max(bands[i], src.Y), r1 = Math.Min(bands[i + 1], src.Bottom);
+            if (r1 <= r0) continue;
+            float y = flipV ? dest.Y + (src.Bottom - r1) * ky : dest.Y + (r0 - src.Y) * ky;
+            _batch.Draw(tex, new XVector2(dest.X, y), new Rectangle(src.X, r0, src.Width, r1 - r0), tint, 0f, XVector2.Zero, scale, effects, 0f);
+        }
+    }
+
     /// <summary>A world text: a line of <see cref="WorldText.Size"/> world units at its object's position.</summary>
     private void DrawWorldText(WorldText wt, System.Numerics.Vector2 viewMin, int height)
     {
@@ -144,6 +190,10 @@ internal sealed class WorldRenderer
         _text!.Draw(_batch, wt.Text, new Rectangle(left, y, w, h), px, 1f, wt.Color, 1f, align, false);
     }
 
+    /// <summary>
+    /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
+    /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
+    /// </summary>
     private void DrawTiles(TilemapRenderer tr, System.Numerics.Vector2 viewMin, System.Numerics.Vector2 viewMax, int height)
     {
         var layer = tr.Layer!;
