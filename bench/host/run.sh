@@ -73,7 +73,9 @@ def rate(name):
     ft = [float(x) for x in open(f"{out}/ft-cpu-{name}") if x.strip()][240:]
     return 1000 / statistics.mean(ft) if ft else 0
 game, uncapped, empty = (float(open(f"{out}/cpu-{n}").read()) for n in ("game", "uncapped", "empty"))
-print(f"CPU at 1280x720: level {os.environ.get('LEVEL', '1')} {game:.2f} CPU-s/s at {rate('game'):.0f} fps; "
+# CPU per frame as well: on a busy machine the uncapped rate, and so the CPU per second, depends on what else runs.
+print(f"CPU at 1280x720: level {os.environ.get('LEVEL', '1')} {game:.2f} CPU-s/s at {rate('game'):.0f} fps "
+      f"({game / rate('game') * 1000:.1f} CPU-ms per frame); "
       f"an almost empty MonoGame window {empty:.2f} CPU-s/s at 60 fps; "
-      f"the level uncapped {uncapped:.2f} CPU-s/s at {rate('uncapped'):.0f} fps")
+      f"the level uncapped {uncapped:.2f} CPU-s/s at {rate('uncapped'):.0f} fps ({uncapped / rate('uncapped') * 1000:.1f} CPU-ms per frame)")
 PY

@@ -4,15 +4,17 @@ namespace Tangleleap.Platform.Rendering;
 
 /// <summary>
 /// Finds out whether vertical sync really holds the frame rate: over a window of frames after a warm-up it measures
-/// the rate achieved; a rate well above the display's refresh means the swap does not wait (virtual displays, some
-/// drivers), and the host has to pace its frames itself.
+/// the rate achieved (from the median frame time, so that a slow frame such as a scene load does not hide a fast
+/// swap); a rate well above the display's refresh means the swap does not wait (virtual displays, some drivers), and
+/// the host has to pace its frames itself.
 /// </summary>
 public sealed class VsyncProbe
 {
     private readonly int _warmUpFrames, _measuredFrames;
     private readonly double _refreshHz;
+    private readonly long[] _intervals;
     private int _frames;
-    private long _startTicks;
+    private long _lastTicks;
 
     /// <param name="refreshHz">The display's refresh rate (zero or less: unknown, 60 is assumed).</param>
     public VsyncProbe(double refreshHz, int warmUpFrames = 30, int measuredFrames = 60)
@@ -20,6 +22,7 @@ public sealed class VsyncProbe
         _refreshHz = refreshHz > 0 ? refreshHz : 60;
         _warmUpFrames = warmUpFrames;
         _measuredFrames = Math.Max(1, measuredFrames);
+        _intervals = new long[_measuredFrames];
     }
 
     /// <summary>Rates this much above the refresh count as not held by vsync.</summary>
@@ -36,10 +39,13 @@ public sealed class VsyncProbe
     {
         if (VsyncHolds is not null) return;
         _frames++;
-        if (_frames == _warmUpFrames + 1) { _startTicks = timestamp; return; }
-        if (_frames < _warmUpFrames + 1 + _measuredFrames) return;
-        double seconds = (timestamp - _startTicks) / (double)Stopwatch.Frequency;
-        MeasuredRate = seconds > 0 ? _measuredFrames / seconds : double.PositiveInfinity;
+        int measured = _frames - _warmUpFrames - 2;
+        if (measured >= 0) _intervals[measured] = timestamp - _lastTicks;
+        _lastTicks = timestamp;
+        if (measured < _measuredFrames - 1) return;
+        Array.Sort(_intervals);
+        double seconds = _intervals[_intervals.Length / 2] / (double)Stopwatch.Frequency;
+        MeasuredRate = seconds > 0 ? 1 / seconds : double.PositiveInfinity;
         VsyncHolds = MeasuredRate <= _refreshHz * Tolerance;
     }
 

@@ -70,6 +70,19 @@ public sealed class ViewAndPacingTests
     }
 
     [Fact]
+    public void A_slow_frame_among_the_measured_ones_does_not_hide_a_swap_that_does_not_wait()
+    {
+        var probe = new VsyncProbe(60, warmUpFrames: 5, measuredFrames: 20);
+        long t = 0, ms = Stopwatch.Frequency / 1000;
+        for (int i = 0; i < 30; i++)
+        {
+            probe.Frame(t);
+            t += i == 12 ? 900 * ms : 4 * ms; // a scene load of 0.9 s in the middle of 250 frames per second
+        }
+        Assert.False(probe.VsyncHolds);
+    }
+
+    [Fact]
     public void The_probe_decides_only_after_warm_up_and_measurement_and_starts_over_on_restart()
     {
         var probe = Probe(60, 4, 25); // 5 warm-up + 20 measured need 26 frames
