@@ -9,7 +9,8 @@ namespace Tangleleap.Desktop;
 
 /// <summary>
 /// Reads the keyboard, every connected gamepad (hot-plug), the mouse and touch, and reports them to the engine's
-/// input: keys as the union of all devices, pointers in canvas coordinates.
+/// input as they are: keys as keys, gamepad buttons and sticks as buttons and sticks (the union of all pads), pointers
+/// in canvas coordinates. It maps nothing onto anything else: what a key or button does is the game's action table.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -25,7 +26,10 @@ internal sealed class InputMapper
         (XKeys.D6, Key.D6), (XKeys.D7, Key.D7), (XKeys.D8, Key.D8), (XKeys.D9, Key.D9), (XKeys.D0, Key.D0),
     };
 
-    private readonly bool[] _state = new bool[(int)Key.Count];
+    /// <summary>A trigger pulled this far (0–1) counts as its button held.</summary>
+    private const float TriggerThreshold = 0.5f;
+
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
     private bool _mouseDown;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private readonly HashSet<int> _touches = new();
@@ -38,29 +42,11 @@ internal sealed class InputMapper
 
     public void Update(InputState input, bool focused, Func<Point, System.Numerics.Vector2> toCanvas)
     {
-        Array.Clear(_state);
         _previousKeyboard = Keyboard;
         Keyboard = focused ? Microsoft.Xna.Framework.Input.Keyboard.GetState() : default;
-        foreach (var (xna, key) in KeyMap)
-            if (Keyboard.IsKeyDown(xna)) _state[(int)key] = true;
+        foreach (var (xna, key) in KeyMap) input.SetKey(key, Keyboard.IsKeyDown(xna));
 
-        for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
-        {
-            GamePadState pad;
-            try { pad = GamePad.GetState(i); }
-            catch (Exception) { continue; }
-            if (!pad.IsConnected) continue;
-            var stick = pad.ThumbSticks.Left;
-            if (pad.DPad.Left == ButtonState.Pressed || stick.X < -0.5f) _state[(int)Key.Left] = true;
-            if (pad.DPad.Right == ButtonState.Pressed || stick.X > 0.5f) _state[(int)Key.Right] = true;
-            if (pad.DPad.Up == ButtonState.Pressed || stick.Y > 0.5f) _state[(int)Key.Up] = true;
-            if (pad.DPad.Down == ButtonState.Pressed || stick.Y < -0.5f) _state[(int)Key.Down] = true;
-            if (pad.Buttons.A == ButtonState.Pressed) { _state[(int)Key.Space] = true; _state[(int)Key.Enter] = true; }
-            if (pad.Buttons.X == ButtonState.Pressed || pad.Buttons.B == ButtonState.Pressed) _state[(int)Key.Z] = true;
-            if (pad.Buttons.B == ButtonState.Pressed) _state[(int)Key.Backspace] = true;
-            if (pad.Buttons.Start == ButtonState.Pressed) _state[(int)Key.Escape] = true;
-        }
-        for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, _state[k]);
+        ReadGamepads(input, focused);
 
         if (!focused) return;
         var mouse = Mouse.GetState();
@@ -89,5 +75,54 @@ internal sealed class InputMapper
                     break;
             }
         }
+    }
+
+    // Buttons are the union of every connected pad; each stick is the one leaning furthest among the pads.
+    private void ReadGamepads(InputState input, bool focused)
+    {
+        Array.Clear(_buttons);
+        System.Numerics.Vector2 left = default, right = default;
+        for (int i = 0; focused && i < GamePad.MaximumGamePadCount; i++)
+        {
+            GamePadState pad;
+            try { pad = GamePad.GetState(i); }
+            catch (Exception) { continue; }
+            if (!pad.IsConnected) continue;
+            var b = pad.Buttons;
+            Hold(GamepadButton.A, b.A);
+            Hold(GamepadButton.B, b.B);
+            Hold(GamepadButton.X, b.X);
+            Hold(GamepadButton.Y, b.Y);
+            Hold(GamepadButton.Start, b.Start);
+            Hold(GamepadButton.Back, b.Back);
+            Hold(GamepadButton.LeftShoulder, b.LeftShoulder);
+            Hold(GamepadButton.RightShoulder, b.RightShoulder);
+            Hold(GamepadButton.LeftStick, b.LeftStick);
+            Hold(GamepadButton.RightStick, b.RightStick);
+            Hold(GamepadButton.DPadUp, pad.DPad.Up);
+            Hold(GamepadButton.DPadDown, pad.DPad.Down);
+            Hold(GamepadButton.DPadLeft, pad.DPad.Left);
+            Hold(GamepadButton.DPadRight, pad.DPad.Right);
+            if (pad.Triggers.Left > TriggerThreshold) _buttons[(int)GamepadButton.LeftTrigger] = true;
+            if (pad.Triggers.Right > TriggerThreshold) _buttons[(int)GamepadButton.RightTrigger] = true;
+            left = Furthest(left, pad.ThumbSticks.Left);
+            right = Furthest(right, pad.ThumbSticks.Right);
+        }
+        // The sticks first: they set their direction buttons, which the plain buttons below do not touch.
+        input.SetStick(GamepadStick.Left, left);
+        input.SetStick(GamepadStick.Right, right);
+        for (var button = GamepadButton.A; button < GamepadButton.LeftStickLeft; button++)
+            input.SetButton(button, _buttons[(int)button]);
+    }
+
+    private void Hold(GamepadButton button, ButtonState state)
+    {
+        if (state == ButtonState.Pressed) _buttons[(int)button] = true;
+    }
+
+    private static System.Numerics.Vector2 Furthest(System.Numerics.Vector2 a, Vector2 b)
+    {
+        var n = new System.Numerics.Vector2(b.X, b.Y);
+        return n.LengthSquared() > a.LengthSquared() ? n : a;
     }
 }

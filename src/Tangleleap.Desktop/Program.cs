@@ -57,6 +57,12 @@ namespace Tangleleap.Desktop
                 }
                 return 0;
             }
+            catch (Tangleleap.Platform.Assets.AssetException e)
+            {
+                // A resource the game cannot run without (a clip of the cue table) is missing: say which, and stop.
+                Console.Error.WriteLine($"Tangleleap: {e.Message}");
+                return 1;
+            }
             finally
             {
                 engine.Dispose();

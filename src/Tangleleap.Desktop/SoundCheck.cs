@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Audio.Synth;
 using Tangleleap.Platform.Core;
@@ -103,7 +104,7 @@ internal static class SoundCheck
     /// <summary>Every cue (sorted by name), then every track, each loaded on the device before the clock starts.</summary>
     private static List<Item> Collect(Engine engine, MonoGameAudio audio)
     {
-        var library = engine.GetOrAddSystem<AudioLibrary>();
+        var library = AssetLibrary.Of(engine);
         var items = new List<Item>();
         var sounds = ResourceLocator.Resolve(engine.ResourcesRoot, "Sounds");
         var cueFiles = Directory.Exists(sounds) ? Directory.GetFiles(sounds, "*.wav") : Array.Empty<string>();
@@ -111,21 +112,20 @@ internal static class SoundCheck
         foreach (var file in cueFiles)
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            var clip = library.Sound(name);
+            var clip = library.Clip($"Sounds/{name}.wav");
             var (pcm, rate) = Pcm.ReadWav(File.ReadAllBytes(file));
             double duration = Math.Min(CueLimit, pcm.Length / (double)rate);
             items.Add(Measured(name, "cue", clip, pcm, rate, duration));
         }
         foreach (var name in audio.Music.Names)
         {
-            var clip = library.Music(name);
+            var clip = library.Clip($"Music/{name}.song");
             var pcm = audio.Music.GetPcm(name);
             double duration = Math.Min(TrackSeconds, pcm.Length / (double)audio.Music.SampleRate);
             items.Add(Measured(name, "track", clip, pcm, audio.Music.SampleRate, duration));
         }
         foreach (var i in items)
         {
-            if (AudioLibrary.IsStandIn(i.Clip)) throw new IOException($"{i.Kind} {i.Name}: the game's audio library has no clip for it");
             if (!audio.Prepare(i.Clip)) throw new IOException($"{i.Kind} {i.Name}: the audio device cannot play it");
         }
         return items;

@@ -1,104 +1,78 @@
-using System.Globalization;
-using System.Text;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 
 namespace Tangleleap.Foundation;
 
 /// <summary>
-/// Finds the game's clips by name under the resources folder: sound cues in "Sounds/&lt;name&gt;.wav", music in
-/// "Music/&lt;name&gt;.wav" or, for tracks rendered at start-up, the entry of "Music/tracks.txt" (its length in seconds)
-/// with the song source "Music/&lt;name&gt;.song". A clip that is not there is a silent zero-length stand-in, reported
-/// with one log line per name, so that the players work before (or without) the files.
+/// The game's sound cues: one explicit table of cue name → clip, read through the engine's
+/// <see cref="AssetLibrary"/> and checked whole when it is first loaded (at start-up, <see cref="Load"/>). A clip
+/// that is missing is an error naming the cue and the file, at once; a cue that the table does not name (a clip
+/// field renamed without its row) is an error naming the cue where it is asked for, never a silent stand-in.
 /// </summary>
-/// <remarks>One library per engine, clips cached by name.</remarks>
-public sealed class AudioLibrary : EngineSystem
+/// <remarks>
+/// Cue names are the clip fields that play them (<c>GameMusicManager.coinClip</c>, <c>SoundsManager.ButtonClick</c>,
+/// <c>PlayerController.DiamondClip</c>); sounds live in "Sounds/*.wav", tracks are the songs of "Music/*.song".
+/// A new cue is a new row here and its clip in resources/Sounds.
+/// </remarks>
+public static class AudioLibrary
 {
-    private readonly Dictionary<string, AudioClip> _cache = new(StringComparer.Ordinal);
-    private Dictionary<string, float>? _trackLengths;
-
-    /// <summary>The library of the running engine.</summary>
-    public static AudioLibrary Current => Engine.Current.GetOrAddSystem<AudioLibrary>();
-
-    /// <summary>The sound cue "Sounds/<paramref name="name"/>.wav".</summary>
-    public AudioClip Sound(string name) => Get("Sounds", name);
-
-    /// <summary>The music track <paramref name="name"/>.</summary>
-    public AudioClip Music(string name) => Get("Music", name);
-
-    /// <summary>Whether the clip came from a file (false for a stand-in).</summary>
-    public static bool IsStandIn(AudioClip clip) => clip.ResourcePath is null && clip.Samples is null;
-
-    /// <summary>
-    /// The file name a clip field is known by: the field name without its "Clip" or "Music" ending, in snake case
-    /// (enemyStompClip → enemy_stomp, BossFightMusic → boss_fight, ButtonClick → button_click).
-    /// </summary>
-    public static string FileNameOf(string fieldName)
+    /// <summary>Every cue of the game with its clip.</summary>
+    public static readonly SoundCueTable Table = new()
     {
-        var name = fieldName;
-        foreach (var suffix in new[] { "Clip", "Music" })
-            if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.Ordinal)) { name = name[..^suffix.Length]; break; }
-        var sb = new StringBuilder(name.Length + 4);
-        for (int i = 0; i < name.Length; i++)
-        {
-            char c = name[i];
-            if (char.IsUpper(c))
-            {
-                if (i > 0) sb.Append('_');
-                sb.Append(char.ToLowerInvariant(c));
-            }
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+        // The level scene's tracks (GameMusicManager).
+        { "MainMusic", "Music/main.song" },
+        { "CloudsMusic", "Music/clouds.song" },
+        { "UndergroundMusic", "Music/underground.song" },
+        { "WaterMusic", "Music/water.song" },
+        { "CastleMusic", "Music/castle.song" },
+        { "BossMusic", "Music/boss.song" },
+        { "StarMusic", "Music/star.song" },
+        { "BossFightMusic", "Music/boss_fight.song" },
 
-    private AudioClip Get(string folder, string name)
-    {
-        var key = folder + "/" + name;
-        if (_cache.TryGetValue(key, out var cached)) return cached;
-        var clip = Load(folder, name) ?? StandIn(key, name);
-        _cache[key] = clip;
-        return clip;
-    }
+        // The level scene's one-shot cues (GameMusicManager).
+        { "coinClip", "Sounds/coin.wav" },
+        { "enemyStompClip", "Sounds/enemy_stomp.wav" },
+        { "jumpNormalClip", "Sounds/jump_normal.wav" },
+        { "jumpWaterClip", "Sounds/jump_water.wav" },
+        { "hitBlockClip", "Sounds/hit_block.wav" },
+        { "destroyBlockClip", "Sounds/destroy_block.wav" },
+        { "mushroomAppearClip", "Sounds/mushroom_appear.wav" },
+        { "playerGrowupClip", "Sounds/player_growup.wav" },
+        { "shotClip", "Sounds/shot.wav" },
+        { "enemyDeadClip", "Sounds/enemy_dead.wav" },
+        { "playerDecreaseLifeClip", "Sounds/player_decrease_life.wav" },
+        { "enterPipeClip", "Sounds/enter_pipe.wav" },
+        { "iceBlockClip", "Sounds/ice_block.wav" },
+        { "runningTimeClip", "Sounds/running_time.wav" },
+        { "trampoline1Clip", "Sounds/trampoline1.wav" },
+        { "trampoline2Clip", "Sounds/trampoline2.wav" },
+        { "slidingEnemyBounceClip", "Sounds/sliding_enemy_bounce.wav" },
+        { "baloonClip", "Sounds/baloon.wav" },
+        { "enemyStoneClip", "Sounds/enemy_stone.wav" },
+        { "explosionClip", "Sounds/explosion.wav" },
+        { "fallingBlockClip", "Sounds/falling_block.wav" },
+        { "flyingFishClip", "Sounds/flying_fish.wav" },
+        { "ghostClip", "Sounds/ghost.wav" },
+        { "gameOverClip", "Sounds/game_over.wav" },
+        { "flagDownClip", "Sounds/flag_down.wav" },
+        { "levelClearClip", "Sounds/level_clear.wav" },
+        { "highscoreClip", "Sounds/highscore.wav" },
+        { "clickClip", "Sounds/click.wav" },
 
-    private AudioClip? Load(string folder, string name)
-    {
-        var relative = folder + "/" + name + ".wav";
-        var full = ResourceLocator.Resolve(Engine.ResourcesRoot, relative);
-        if (File.Exists(full))
-        {
-            try { return AudioClip.FromWavFile(name, full, relative); }
-            catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException)
-            {
-                Engine.Log.Warning($"sound {relative} could not be read ({e.Message}); playing silence instead");
-                return new AudioClip(name, 0f);
-            }
-        }
-        if (folder == "Music" && TrackLengths().TryGetValue(name, out var seconds))
-            return new AudioClip(name, seconds, folder + "/" + name + ".song");
-        return null;
-    }
+        // The menus' button click (SoundsManager) and the character's diamond (PlayerController).
+        { "ButtonClick", "Sounds/button_click.wav" },
+        { "DiamondClip", "Sounds/coin.wav" },
+    };
 
-    private AudioClip StandIn(string key, string name)
-    {
-        Engine.Log.Warning($"sound {key} not found; playing silence instead");
-        return new AudioClip(name, 0f);
-    }
+    /// <summary>The cues of <paramref name="engine"/>, every clip loaded and checked.</summary>
+    /// <exception cref="AssetException">A clip of the table is missing or cannot be read.</exception>
+    public static SoundCues Of(Engine engine) => AssetLibrary.Of(engine).Cues(Table);
 
-    private Dictionary<string, float> TrackLengths()
-    {
-        if (_trackLengths is not null) return _trackLengths;
-        _trackLengths = new Dictionary<string, float>(StringComparer.Ordinal);
-        var path = ResourceLocator.Resolve(Engine.ResourcesRoot, "Music/tracks.txt");
-        if (!File.Exists(path)) return _trackLengths;
-        // Lines: "name samples seconds checksum"; '#' starts a comment.
-        foreach (var line in File.ReadLines(path))
-        {
-            if (line.StartsWith('#')) continue;
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length >= 3 && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
-                _trackLengths[parts[0]] = s;
-        }
-        return _trackLengths;
-    }
+    /// <summary>The clip of <paramref name="cue"/> in the running engine.</summary>
+    /// <exception cref="AssetException">The table has no such cue, or one of its clips is missing.</exception>
+    public static AudioClip Cue(string cue) => Of(Engine.Current)[cue];
+
+    /// <summary>Loads and checks the whole table now (start-up), so that a missing clip stops the start with its name.</summary>
+    public static void Load(Engine engine) => Of(engine);
 }

@@ -105,7 +105,7 @@ public partial class GameMenusController
         if (!GUIActive && GameManager.Instance.gameStarted) PauseGame();
     }
 
-    // Escape (and the gamepad's Start, which the host maps to it) toggles the pause panel during play.
+    // The pause control (Escape, the gamepad's Start) toggles the pause panel during play; back (B, Backspace) only closes it.
     private void OnEscape()
     {
         if (IsShown(PauseGUI) || IsShown(StoreGUI))

@@ -154,7 +154,9 @@ public partial class GameMenusController : Component
             if (panelCoinFire.ActiveSelf != show) panelCoinFire.SetActive(show);
         }
         if (!_mapErrorShown && mapLoader is { LoadError: { } error }) ShowMapError(error);
-        if (Engine.Input.GetKeyDown(Key.Escape)) OnEscape();
+        var actions = Player.GameInput.Actions(Engine);
+        if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
+        else if (actions.Pressed((int)Player.GameAction.Back) && (IsShown(PauseGUI) || IsShown(StoreGUI))) ResumeGame();
     }
 
     protected override void OnDisable()

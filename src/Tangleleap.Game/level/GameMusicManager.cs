@@ -11,8 +11,8 @@ namespace Tangleleap.Level;
 /// Cues play on short-lived sources of their own, so they overlap freely and are not silenced with the music.
 /// </summary>
 /// <remarks>
-/// Clips are set by the level scene; any left empty are taken from <see cref="AudioLibrary"/> by field name
-/// (coinClip → "Sounds/coin.wav", BossFightMusic → music track "boss_fight").
+/// Clips are set by the level scene; any left empty are taken from the game's cue table (<see cref="AudioLibrary"/>)
+/// under the field's name (coinClip → "Sounds/coin.wav", BossFightMusic → "Music/boss_fight.song").
 /// </remarks>
 public sealed class GameMusicManager : Component
 {
@@ -91,13 +91,9 @@ public sealed class GameMusicManager : Component
 
     private void FillMissingClips()
     {
-        var library = AudioLibrary.Current;
+        var cues = AudioLibrary.Of(Engine);
         foreach (var f in ClipFields)
-        {
-            if (f.GetValue(this) is not null) continue;
-            var file = AudioLibrary.FileNameOf(f.Name);
-            f.SetValue(this, f.Name.EndsWith("Music", StringComparison.Ordinal) ? library.Music(file) : library.Sound(file));
-        }
+            if (f.GetValue(this) is null) f.SetValue(this, cues[f.Name]);
     }
 
     // ---- music ----

@@ -7,16 +7,6 @@ using Tangleleap.Player;
 
 namespace Tangleleap.Level;
 
-/// <summary>The sprite library of an engine, loaded once from the resources folder and shared by the scenes.</summary>
-public sealed class SceneSprites : EngineSystem
-{
-    private SpriteLibrary? _library;
-
-    public SpriteLibrary Library => _library ??= SpriteLibrary.LoadFolder(Engine.ResourcesRoot, Engine.Log);
-
-    public static SpriteLibrary Of(Engine engine) => engine.GetOrAddSystem<SceneSprites>().Library;
-}
-
 /// <summary>
 /// Builds the level scene's HUD and panels (1280×720 canvas units) and hands every screen object, text and button to
 /// the <see cref="GameMenusController"/>, wiring the buttons to its operations. Panels start hidden; the controller's
@@ -278,8 +268,9 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// Keyboard use of a panel: the arrows choose one of its buttons (shown a little larger) and Enter presses it.
-/// Runs in every frame, also while the game is stopped.
+/// Keyboard and gamepad use of a panel: the directions choose one of its buttons (shown a little larger) and
+/// confirm presses it. Runs in every frame, also while the game is stopped. A confirm in the first moments after
+/// the panel opens is ignored, so a jump pressed as the panel comes up does not press one of its buttons.
 /// </summary>
 public sealed class PanelKeys : Component
 {
@@ -295,19 +286,25 @@ public sealed class PanelKeys : Component
         return keys;
     }
 
+    /// <summary>Real seconds after the panel opens during which confirm is ignored.</summary>
+    public const float ConfirmGuardSeconds = 0.25f;
+
+    private double _openedAt;
+
     protected override void OnEnable()
     {
         selected = 0;
+        _openedAt = Engine.Time.RealtimeSinceStartup;
         Show();
     }
 
     protected override void Update()
     {
         if (buttons.Length == 0) return;
-        var input = Engine.Input;
-        if (input.GetKeyDown(Platform.Input.Key.Right) || input.GetKeyDown(Platform.Input.Key.Down)) Move(1);
-        else if (input.GetKeyDown(Platform.Input.Key.Left) || input.GetKeyDown(Platform.Input.Key.Up)) Move(-1);
-        if (input.GetKeyDown(Platform.Input.Key.Enter))
+        var actions = Player.GameInput.Actions(Engine);
+        if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
+        else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
+        if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)
         {
             var b = buttons[selected];
             if (b.IsInteractable()) b.Press();

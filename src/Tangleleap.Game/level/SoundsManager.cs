@@ -18,7 +18,7 @@ public sealed class SoundsManager : Component
         if (ButtonClick is null)
         {
             ButtonClick = AddComponent<AudioSource>();
-            ButtonClick.Clip = AudioLibrary.Current.Sound(AudioLibrary.FileNameOf(nameof(ButtonClick)));
+            ButtonClick.Clip = AudioLibrary.Of(Engine)[nameof(ButtonClick)];
         }
     }
 

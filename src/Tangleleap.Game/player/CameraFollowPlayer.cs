@@ -14,9 +14,17 @@ namespace Tangleleap.Player;
 /// <see cref="isActive"/> and <see cref="followObject"/> set it also follows the character by itself.
 /// </summary>
 /// <remarks>
+/// <para>The view scrolls sideways only. Its height is decided in one place, <see cref="ViewCentreY"/>, for every
+/// view: the normal and the bonus views keep their bottom edge where the normal view has it (world y −12, the map's
+/// top edge minus the normal view's height), so a bonus area's floor stays in sight however far the camera zooms in;
+/// the boss view sits at y −0.5. Each switch of view places the camera there before the rig resets, and the rig
+/// never follows the character up and down (a balloon ride ends 14 units up while the clouds floor is far
+/// below): at creation this component switches the rig's vertical follow off and sets its bottom boundary to the
+/// level's floor (y −14), which the boss view raises by 3.</para>
+/// <para>
 /// Scene wiring: <see cref="proCam2D"/> (found on the object when not set), <see cref="background1"/> and
 /// <see cref="background2"/> (the two background layers scaled with the zoom; optional). The scene's start
-/// half-height is expected to be <see cref="GameConst.CAM_SIZE"/>.
+/// half-height is expected to be <see cref="GameConst.CAM_SIZE"/>.</para>
 /// </remarks>
 public class CameraFollowPlayer : Component
 {
@@ -35,23 +43,41 @@ public class CameraFollowPlayer : Component
 
     /// <summary>How much the bottom boundary rises in the boss view.</summary>
     public const float BossBottomRise = 3f;
+    /// <summary>Height of the boss view's centre.</summary>
     public const float BossViewY = -0.5f;
+    /// <summary>Where the bottom edge of the normal and bonus views sits: the map's top edge (y = 12) less the normal view's height.</summary>
+    public const float ViewBottom = -GameConst.CAM_SIZE;
+    /// <summary>The rig's bottom boundary outside the boss view: the map's bottom edge (the kill floor), which no view goes below.</summary>
+    public const float LevelFloor = -14f;
 
     private Camera _camera = null!;
+    private bool _bossView;
 
     public Camera Camera => _camera;
+
+    /// <summary>Whether the boss arena view is on (it lasts until the scene ends).</summary>
+    public bool IsBossView => _bossView;
+
+    /// <summary>The height of the camera's centre in the current view: the one vertical rule of every view.</summary>
+    public float ViewCentreY => _bossView ? BossViewY : ViewBottom + orthographicSize;
 
     protected override void Awake()
     {
         _camera = GetComponent<Camera>() ?? throw new InvalidOperationException("CameraFollowPlayer needs a Camera on its object");
         proCam2D ??= GetComponent<CameraRig>();
+        if (proCam2D is not null)
+        {
+            proCam2D.FollowVertical = false;
+            proCam2D.UseBottomBoundary = true;
+            proCam2D.BottomBoundary = LevelFloor;
+        }
         aspect = _camera.Aspect;
         orthographicSize = _camera.OrthographicSize;
         screenWidth = aspect * orthographicSize * 2f;
         screenHeight = orthographicSize * 2f;
         GameManager.Instance.cameraWidth = screenWidth;
         var p = Transform.Position;
-        Transform.Position = new Vector3(screenWidth / 2f, p.Y, p.Z);
+        Transform.Position = new Vector3(screenWidth / 2f, ViewCentreY, p.Z);
         GameManager.Instance.mapBoundsMin = 0f;
         lastXPos = -100f;
     }
@@ -81,9 +107,9 @@ public class CameraFollowPlayer : Component
         {
             float size = w / aspect * 0.5f;
             SetSize(size);
-            var p = Transform.Position;
-            Transform.Position = new Vector3(gm.mapBoundsMin + screenWidth * 0.5f, size, p.Z);
+            float x = gm.mapBoundsMin + screenWidth * 0.5f;
             Recompute(size);
+            Transform.Position = new Vector3(x, ViewCentreY, Transform.Position.Z);
         }
         ApplyBounds(gm);
     }
@@ -94,9 +120,9 @@ public class CameraFollowPlayer : Component
         if (_camera.OrthographicSize < GameConst.CAM_SIZE)
         {
             SetSize(GameConst.CAM_SIZE);
-            Transform.Position = new Vector3(0f, 0f, Transform.Position.Z);
             ScaleBackgrounds(1f);
             Recompute(GameConst.CAM_SIZE);
+            Transform.Position = new Vector3(0f, ViewCentreY, Transform.Position.Z);
         }
         ApplyBounds(gm);
     }
@@ -104,6 +130,8 @@ public class CameraFollowPlayer : Component
     public void ShowCamBoss()
     {
         var gm = GameManager.Instance;
+        bool first = !_bossView;
+        _bossView = true;
         screenWidth = GameConst.BOSS_CAM_WIDTH;
         screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;
         orthographicSize = screenHeight * 0.5f;
@@ -114,10 +142,10 @@ public class CameraFollowPlayer : Component
         if (proCam2D is not null)
         {
             SetLeftBoundary(gm.mapBoundsMin);
-            proCam2D.BottomBoundary += BossBottomRise;
+            if (first) proCam2D.BottomBoundary += BossBottomRise;
         }
         var p = Transform.Position;
-        Transform.Position = new Vector3(gm.mapBoundsMin + screenWidth * 0.5f, BossViewY, p.Z);
+        Transform.Position = new Vector3(gm.mapBoundsMin + screenWidth * 0.5f, ViewCentreY, p.Z);
         gm.playerController?.ShowBoss();
     }
 
@@ -126,6 +154,8 @@ public class CameraFollowPlayer : Component
 
     private void ApplyBounds(GameManager gm)
     {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, ViewCentreY, p.Z);
         if (proCam2D is null) return;
         SetLeftBoundary(gm.mapBoundsMin);
         proCam2D.UseRightBoundary = true;

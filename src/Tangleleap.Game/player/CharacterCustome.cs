@@ -1,4 +1,5 @@
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.Tweening;
@@ -49,7 +50,7 @@ public sealed class CharacterCustome : Component
 
     public SpriteRenderer?[] Renderers => [head, body, handL, handR, legL, legR];
 
-    private SpriteLibrary Sprites => _sprites ??= PlayerArt.Sprites(Engine.ResourcesRoot);
+    private SpriteLibrary Sprites => _sprites ??= AssetLibrary.Of(Engine).Sprites;
 
     /// <summary>Dresses for a form: the special set for the powered form, the normal set otherwise.</summary>
     public void ChangeCustom(int life)

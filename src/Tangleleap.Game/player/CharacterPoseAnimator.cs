@@ -29,7 +29,7 @@ public sealed class CharacterPoseAnimator : Component
     /// <summary>How often a state was entered; tells a restart from a state left running.</summary>
     public int PlayCount { get; private set; }
 
-    public IReadOnlyDictionary<string, PoseState> States => _states ??= PlayerArt.PoseStates(Engine.ResourcesRoot);
+    public IReadOnlyDictionary<string, PoseState> States => _states ??= PlayerArt.PoseStates(Engine);
 
     /// <summary>Starts <paramref name="state"/> from its first key frame, also when it is playing.</summary>
     public void Play(string state)

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
-using Tangleleap.Platform.Rendering;
+using Tangleleap.Platform.Assets;
+using Tangleleap.Platform.Core;
 
 namespace Tangleleap.Player;
 
@@ -47,23 +47,17 @@ public sealed class PoseState
 }
 
 /// <summary>
-/// The character's art read once per resources folder: the sprite sheets and the part poses of
-/// "Sprites/player_poses.json".
+/// The character's part poses of "Sprites/player_poses.json", read once per engine through its asset library
+/// (the parts' sprites are the library's too).
 /// </summary>
 public static class PlayerArt
 {
     public const string PosesFile = "Sprites/player_poses.json";
 
-    private static readonly ConcurrentDictionary<string, SpriteLibrary> Libraries = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, PoseState>> Poses = new(StringComparer.Ordinal);
-
-    public static SpriteLibrary Sprites(string resourcesRoot) =>
-        Libraries.GetOrAdd(resourcesRoot, root => SpriteLibrary.LoadFolder(root));
-
     /// <summary>The pose states by name.</summary>
     /// <exception cref="InvalidDataException">The file is missing, lacks a state the character needs, or a frame lacks a part.</exception>
-    public static IReadOnlyDictionary<string, PoseState> PoseStates(string resourcesRoot) =>
-        Poses.GetOrAdd(resourcesRoot, root => ReadPoses(Path.Combine(root, PosesFile)));
+    public static IReadOnlyDictionary<string, PoseState> PoseStates(Engine engine) =>
+        AssetLibrary.Of(engine).Sheet<IReadOnlyDictionary<string, PoseState>>(PosesFile, ReadPoses);
 
     public static IReadOnlyDictionary<string, PoseState> ReadPoses(string path)
     {

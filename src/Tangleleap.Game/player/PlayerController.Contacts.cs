@@ -15,10 +15,11 @@ namespace Tangleleap.Player;
 // What touching each kind of object does, by the tag of the other collider.
 public partial class PlayerController
 {
-    public const int DiamondScore = 350;
-    public const int MushroomScore = 100;
-    public const int StarScore = 250;
-    public const int CoinScore = 50;
+    // Points come from the map kinds, the table the level's best score is counted from.
+    public static readonly int DiamondScore = MapKinds.DiamondContents.Score;
+    public static readonly int MushroomScore = MapKinds.MushroomContents.Score;
+    public static readonly int StarScore = MapKinds.StarContents.Score;
+    public static readonly int CoinScore = MapKinds.Coin.Score;
     public const float BalloonRideTop = 14f;
     public const float BalloonRideSeconds = 2f;
     public static readonly Vector2 BalloonHoldSmall = new(-0.9f, -2.48f);
@@ -175,6 +176,7 @@ public partial class PlayerController
         gm.checkpointExitedBonus = exitedBonus;
         gm.checkpointIsSwimming = isSwimming;
         gm.checkpointMovementVelocity = moveVelocity;
+        _checkpointInBonus = _inBonusArea;
         other.Enabled = false;
         DataManager.SetInt(StaticStrings.PrefsCoins, gm.coins);
     }
@@ -194,7 +196,7 @@ public partial class PlayerController
         SetJumpFrame();
         Stop();
         walkActivated = false;
-        isEnteringBonus = true;
+        BeginScriptedMove();
         _rigid.IsKinematic = true;
 
         var hold = lifes == GameConst.LIFE_SMALL ? BalloonHoldSmall : BalloonHoldBig;
@@ -212,7 +214,7 @@ public partial class PlayerController
     /// <summary>The flag bonus for the height reached on the pole (h = character y − flag y + 7).</summary>
     public static int FlagBonus(float h) => h switch
     {
-        > 8.5f => 2500,
+        > 8.5f => MapKinds.Finish.Score,
         > 7f => 2000,
         > 5.5f => 1500,
         > 4f => 1000,

@@ -35,7 +35,7 @@ public partial class PlayerController
     {
         var p = Transform.Position;
         Transform.Position = new Vector3(bonusEnterXPos, p.Y, p.Z);
-        isEnteringBonus = true;
+        BeginScriptedMove();
         HoldForScriptedMove();
         characterCustome?.SetOrderLayer(BehindLevelOrder);
         isProtected = true;
@@ -64,6 +64,7 @@ public partial class PlayerController
             SetJumpFrame();
         }
         exitedBonus = false;
+        _inBonusArea = true;
         Background?.setBonusBackground(gm.BonusLevelType);
         isProtected = false;
         characterCustome?.SetOrderLayer(NormalOrder);
@@ -76,7 +77,7 @@ public partial class PlayerController
         feetContact = 0;
         _rigid.IsKinematic = false;
         Stop();
-        isEnteringBonus = false;
+        EndScriptedMove();
         _box.Enabled = true;
 
         switch (gm.BonusLevelType)
@@ -90,7 +91,7 @@ public partial class PlayerController
     /// <summary>End of the balloon ride.</summary>
     public void MoveToClouds()
     {
-        isEnteringBonus = false;
+        EndScriptedMove();
         _rigid.IsKinematic = false;
         MoveToBonus();
     }
@@ -101,6 +102,7 @@ public partial class PlayerController
         var gm = Manager;
         isSwimming = false;
         exitedBonus = true;
+        _inBonusArea = false;
         moveVelocity = moveVelocitySlow;
         Stop();
         walkActivated = false;
@@ -129,7 +131,7 @@ public partial class PlayerController
         canJumpOnAir = true;
         _rigid.IsKinematic = false;
         Stop();
-        isEnteringBonus = false;
+        EndScriptedMove();
         _box.Enabled = true;
     }
 
@@ -141,7 +143,7 @@ public partial class PlayerController
         StopTimer();
         Menus?.HideMainGUI();
         walkActivated = false;
-        isEnteringBonus = true;
+        BeginScriptedMove();
         levelFinished = true;
         isProtected = true;
         SetJumpFrame();

@@ -9,16 +9,27 @@ namespace Tangleleap.Player;
 // Commands, ground contacts and the physics step.
 public partial class PlayerController
 {
-    private bool BlocksInput => isEnteringBonus || isDead || growingUp;
+    /// <summary>A scripted move takes the character over (not once it is dead).</summary>
+    private void BeginScriptedMove()
+    {
+        if (Mode != PlayerMode.Dead) Mode = PlayerMode.ScriptedMove;
+    }
+
+    /// <summary>The scripted move is over: control comes back, unless the character died meanwhile.</summary>
+    private void EndScriptedMove()
+    {
+        if (Mode == PlayerMode.ScriptedMove) Mode = PlayerMode.Playing;
+    }
 
     // ---- walking ----
 
     public void StartWalk(bool GoLeft)
     {
-        if (BlocksInput) return;
+        if (!CanAct) return;
         float vx = _rigid.Velocity.X;
         bool againstMotion = (vx < 0f && !GoLeft) || (vx > 0f && GoLeft);
-        if (walkActivated && !againstMotion) return;
+        // The same direction again changes nothing; the other one turns, also when a wall holds the character still.
+        if (walkActivated && !againstMotion && walkRight == !GoLeft) return;
         walkActivated = true;
         walkRight = !GoLeft;
         Flip(GoLeft);
@@ -31,7 +42,7 @@ public partial class PlayerController
         walkActivated = false;
         if (isDead) return;
         SetVelocity(0f, _rigid.Velocity.Y);
-        if (feetContact > 0 && !growingUp && !isEnteringBonus) IdleAnimation();
+        if (feetContact > 0 && CanAct) IdleAnimation();
     }
 
     public void ChangeVelocity()
@@ -63,7 +74,7 @@ public partial class PlayerController
 
     public void Jump()
     {
-        if (BlocksInput) return;
+        if (!CanAct) return;
         var v = _rigid.Velocity;
         if (isSwimming)
         {
@@ -81,14 +92,21 @@ public partial class PlayerController
         canJumpOnAir = false;
         Music?.PlayJumpNormalSound();
         canIncreaseJump = true;
+        _cutJump = false;
+        _jumpSteps = 0;
         SetAnimation(PoseStates.Jump);
         jumpStart = Transform.Position.Y;
         SetVelocity(v.X, jumpDistance);
     }
 
+    /// <summary>
+    /// The jump control was let go. A jump still rising under its own speed is cut short: a tap gives a low hop, a
+    /// held jump the full height (see <see cref="JumpCutSpeed"/>). Bounces off enemies and trampolines are not cut.
+    /// </summary>
     public void cancelCanIncreaseJump()
     {
         CancelInvoke(nameof(IncreaseJump));
+        if (canIncreaseJump) _cutJump = true;
         canIncreaseJump = false;
     }
 
@@ -106,6 +124,7 @@ public partial class PlayerController
         Music?.PlayEnemyStompSound();
         MissionCounter.Instance.AddMission(MISSION.STOMP_ENEMY, 1);
         canIncreaseJump = false;
+        _cutJump = false;
         SetAnimation(PoseStates.Jump);
         jumpStart = Transform.Position.Y;
         SetVelocity(_rigid.Velocity.X, jumpEnemyDistance);
@@ -114,7 +133,7 @@ public partial class PlayerController
     /// <summary>Crouches when standing still; on a pipe mouth it starts the way in or out.</summary>
     public void Squat()
     {
-        if (BlocksInput) return;
+        if (!CanAct) return;
         if (_rigid.Velocity != Vector2.Zero) return;
         SetAnimation(PoseStates.Squat);
         if (collidesWithBonusEnter) EnterPipe(toBonus: true);
@@ -197,6 +216,7 @@ public partial class PlayerController
             }
         }
 
+        CutJump();
         var v = _rigid.Velocity;
         bool dynamic = _rigid.BodyType == RigidbodyType2D.Dynamic;
         if (v.Y < 0f)
@@ -214,6 +234,23 @@ public partial class PlayerController
 
         if (!isDead && walkActivated && dynamic)
             SetVelocity(walkRight ? moveVelocity : -moveVelocity, _rigid.Velocity.Y);
+    }
+
+    // A released jump stops rising fast once it has had its first steps: the shortest tap still lifts the
+    // character clear of the ground, and the same tap gives the same hop at any frame rate.
+    private void CutJump()
+    {
+        if (_jumpSteps < int.MaxValue) _jumpSteps++;
+        if (!_cutJump) return;
+        var v = _rigid.Velocity;
+        if (v.Y <= 0f || isDead)
+        {
+            _cutJump = false;
+            return;
+        }
+        if (_jumpSteps < JumpCutAfterSteps) return;
+        _cutJump = false;
+        if (v.Y > JumpCutSpeed) SetVelocity(v.X, JumpCutSpeed);
     }
 
     // The left edge of the view follows the character forward and never back; it stops in the last half screen.

@@ -71,7 +71,8 @@ public partial class PlayerController
 
     private IEnumerator GrowAnimation(bool growUp, bool shotState)
     {
-        growingUp = true;
+        // A change taken during a scripted move plays its look; the move keeps the character.
+        if (Mode == PlayerMode.Playing) Mode = PlayerMode.Growing;
         isProtected = true;
         if (growUp) Music?.PlayPlayerGrowupSound();
         else SetPlayerColor(0);
@@ -94,7 +95,7 @@ public partial class PlayerController
         if (feetContact > 0 && !walkActivated) IdleAnimation();
         if (walkActivated) WalkAnimation();
         else SetVelocity(0f, _rigid.Velocity.Y);
-        growingUp = false;
+        if (Mode == PlayerMode.Growing) Mode = PlayerMode.Playing;
 
         if (growUp)
         {
@@ -182,7 +183,6 @@ public partial class PlayerController
     {
         if (isDead) return;
         if (_growRoutine is { IsFinished: false }) StopCoroutine(_growRoutine);
-        growingUp = false;
         _deathRoutine = StartCoroutine(DeathRoutine(addForce));
     }
 
@@ -197,7 +197,7 @@ public partial class PlayerController
         cameraFollow?.SetPlayer(null);
         gm.GameGUICanvas?.SetActive(false);
         walkActivated = false;
-        isDead = true;
+        Mode = PlayerMode.Dead;
         SetAnimation(PoseStates.Die);
         _rigid.IsKinematic = true;
         Stop();
@@ -226,19 +226,27 @@ public partial class PlayerController
         AchievementCounter.Instance.SaveAchievementData();
     }
 
-    /// <summary>Brings the character back small at the checkpoint; the revive panel has counted the revive.</summary>
+    /// <summary>
+    /// Brings the character back small at the checkpoint; the revive panel has counted the revive. Play goes on as
+    /// it stood: the level timer runs again (from 200 ticks when the time had run out, else from what was left), the
+    /// area's music sounds again, and the character is protected and blinks for <see cref="ReviveProtectionSeconds"/>,
+    /// as after a hit, so that an enemy waiting at the checkpoint cannot kill it again at once. Only a dead character
+    /// is revived.
+    /// </summary>
     public void Revive()
     {
+        if (!isDead) return;
         var gm = Manager;
         if (_deathRoutine is { IsFinished: false }) StopCoroutine(_deathRoutine);
         Time.TimeScale = 1f;
-        isDead = false;
+        Mode = PlayerMode.Playing;
         isFacingBoss = false;
-        if (time <= 0)
-        {
-            time = ReviveTime;
-            startTimer();
-        }
+        if (time <= 0) time = ReviveTime;
+        Menus?.UpdateTimeText(time);
+        startTimer();
+        // A star that was running at the death ends with it; the music goes back to the checkpoint's area.
+        if (isProtectedByStar) DisableProtectedByStar();
+        ResumeAreaMusic();
         lifes = GameConst.LIFE_SMALL;
         ShowForm(big: false);
         canShot = false;
@@ -259,6 +267,39 @@ public partial class PlayerController
         isSwimming = gm.checkpointIsSwimming;
         moveVelocity = gm.checkpointMovementVelocity;
         exitedBonus = gm.checkpointExitedBonus;
+        if (_inBonusArea && !_checkpointInBonus) Background?.SetBackground();
+        _inBonusArea = _checkpointInBonus;
         CancelWalk();
+        if (_protectRoutine is { IsFinished: false }) StopCoroutine(_protectRoutine);
+        _protectRoutine = StartCoroutine(ReviveProtection());
+    }
+
+    /// <summary>Seconds of protection after a revive.</summary>
+    public const float ReviveProtectionSeconds = 3f;
+
+    private Coroutine? _protectRoutine;
+
+    // Whether the character is in the level's bonus area now, and whether it was when it touched the checkpoint.
+    private bool _inBonusArea, _checkpointInBonus;
+
+    private IEnumerator ReviveProtection()
+    {
+        isProtected = true;
+        colorAnimator?.SetBool(TintActive, true);
+        yield return new WaitForSeconds(ReviveProtectionSeconds);
+        colorAnimator?.SetBool(TintActive, false);
+        // A star taken meanwhile keeps its own protection.
+        if (!isProtectedByStar) isProtected = false;
+    }
+
+    // The death silenced the music and an area's track may have been left behind in a bonus area: the checkpoint's
+    // area track plays again (it goes on where it was if it is still the one on).
+    private void ResumeAreaMusic()
+    {
+        var music = Music;
+        if (music is null) return;
+        var track = _checkpointInBonus ? music.GetAudioClip() : music.mainClip;
+        if (!ReferenceEquals(music.audioSource.Clip, track) || !music.audioSource.IsPlaying) music.PlayAudioClip(track);
+        music.MuteMusic(false);
     }
 }

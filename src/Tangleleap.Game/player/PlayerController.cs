@@ -8,6 +8,19 @@ using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Player;
 
+/// <summary>What the character is doing, as far as the controls go (see <see cref="PlayerController.Mode"/>).</summary>
+public enum PlayerMode
+{
+    /// <summary>Under the player's control.</summary>
+    Playing,
+    /// <summary>A grow or shrink runs: frozen, the controls wait.</summary>
+    Growing,
+    /// <summary>A pipe, the balloon or the level end moves the character.</summary>
+    ScriptedMove,
+    /// <summary>The death routine has begun; a revive brings it back.</summary>
+    Dead,
+}
+
 /// <summary>
 /// The player character's component, on the root of "Level/Player". It is split by concern over several files:
 /// this one (fields, set-up, queries), .Movement, .Timer, .Power, .Contacts, .LevelEnd, .Looks and .Input.
@@ -41,38 +54,66 @@ public partial class PlayerController : Component
     public const float JumpLengthenHeight = 5.1f;
     public const float JumpLengthenMinSpeed = 3f;
     public const float TimerPeriod = 0.5f;
+    /// <summary>Upward speed a jump is cut to when its control is let go while it still rises faster.</summary>
+    public const float JumpCutSpeed = 8f;
+    /// <summary>Physics steps a jump rises at least before a release cuts it (the shortest tap's hop).</summary>
+    public const int JumpCutAfterSteps = 3;
     public static readonly Vector2 BubbleOffset = new(1f, 1.4f);
 
     // ---- state read by other objects ----
     public int lifes = GameConst.LIFE_SMALL;
-    public bool isDead;
     public bool levelFinished;
     public bool walkActivated;
-    public bool walkRight;
     public bool isProtected;
     public bool isProtectedByStar;
-    public bool canShot;
     public bool canShotNow = true;
-    public float timeOutShot;
     public int time;
-    public int feetContact;
-    public bool canJumpOnAir;
-    public bool canIncreaseJump;
-    public float jumpStart;
     public bool isSwimming;
-    public bool isEnteringBonus;
-    public bool isFacingBoss;
     public bool exitedBonus;
-    public bool growingUp;
     public bool isUsingBoostingItem;
     public bool collidesWithTrap;
-    public bool collidesWithBonusEnter;
-    public bool collidesWithBonusExit;
-    public float bonusEnterXPos;
     public bool gameComplete;
-    public float moveVelocity = 11f;
+
+    // ---- state others may read; only the character changes it ----
+    public bool walkRight { get; private set; }
+    public bool canShot { get; private set; }
+    public int feetContact { get; private set; }
+    public bool canJumpOnAir { get; private set; }
+    public bool isFacingBoss { get; private set; }
+    public bool collidesWithBonusEnter { get; private set; }
+    public bool collidesWithBonusExit { get; private set; }
+    /// <summary>x of the pipe mouth touched last; a pipe move starts there.</summary>
+    public float bonusEnterXPos { get; private set; }
+    public float moveVelocity { get; private set; } = 11f;
     /// <summary>Colour variant of the look: 0 normal, 1 powered.</summary>
-    public int playerColor;
+    public int playerColor { get; private set; }
+
+    // ---- the character's own ----
+    private float timeOutShot;
+    private bool canIncreaseJump;
+    private float jumpStart;
+    // The jump control was let go during the jump's own rise: the next physics steps cut it (see CutJump).
+    private bool _cutJump;
+    // Physics steps since the last jump began.
+    private int _jumpSteps = int.MaxValue;
+
+    /// <summary>
+    /// What the character is doing, as far as control goes: playing, growing or shrinking, in a scripted move
+    /// (pipe, balloon, flag and castle walk) or dead. Only <see cref="PlayerMode.Playing"/> accepts the controls.
+    /// </summary>
+    public PlayerMode Mode { get; private set; }
+
+    /// <summary>Whether the player may act now: the one question every control and command asks.</summary>
+    public bool CanAct => Mode == PlayerMode.Playing;
+
+    /// <summary>The death routine has started; cleared only by <see cref="Revive"/>.</summary>
+    public bool isDead => Mode == PlayerMode.Dead;
+
+    /// <summary>A grow or shrink is running; the character is frozen and ignores the controls.</summary>
+    public bool growingUp => Mode == PlayerMode.Growing;
+
+    /// <summary>A scripted move (pipe, balloon, level end) owns the character; the controls are ignored.</summary>
+    public bool isEnteringBonus => Mode == PlayerMode.ScriptedMove;
 
     // ---- parts and templates (set by the template) ----
     /// <summary>Child holding the visible character; the sign of its horizontal scale is the facing.</summary>
@@ -90,11 +131,11 @@ public partial class PlayerController : Component
     public AudioClip? DiamondClip;
 
     // ---- found or made at set-up ----
-    public GameObject? cameraCollider;
+    public GameObject? cameraCollider { get; private set; }
     /// <summary>The flag score label ("FinishScoreText").</summary>
     public GameObject? ScoreText;
-    public GameObject? flagObject;
-    public CameraFollowPlayer? cameraFollow;
+    private GameObject? flagObject;
+    private CameraFollowPlayer? cameraFollow;
 
     private Rigidbody2D _rigid = null!;
     private BoxCollider2D _box = null!;

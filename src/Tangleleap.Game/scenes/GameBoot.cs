@@ -13,9 +13,13 @@ public static class GameBoot
     /// <summary>The scene a run opens when the command line names none.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    /// <summary>Registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <summary>Checks the sound cue table, sets up the control bindings and registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <exception cref="Platform.Assets.AssetException">A clip of the cue table is missing or cannot be read.</exception>
+    /// <exception cref="DataAssetException">The control bindings file is missing or wrong.</exception>
     public static void Register(Engine engine)
     {
+        AudioLibrary.Load(engine);
+        Player.GameInput.Install(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Rig = Tangleleap.Platform.CameraRig.CameraRig;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
@@ -40,7 +42,7 @@ public static class GameScene
     {
         LevelLoadTimer.BeginLoad();
         new GameObject("LevelLoadTimer").AddComponent<LevelLoadTimer>();
-        var sprites = SceneSprites.Of(engine);
+        var sprites = AssetLibrary.Of(engine).Sprites;
 
         // 1. The music player and the level flow with its HUD and panels register before the player starts.
         var music = new GameObject("GameMusicManager");
@@ -53,18 +55,14 @@ public static class GameScene
         LevelScreens.Build(menus, sprites);
 
         // 2. The main camera: it follows the player, and carries the two scenery layers.
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
-        // The view scrolls sideways only; the map's rows fill its height. It starts at the map's left edge, and the
-        // bottom bound is the one the boss view raises.
+        // The view starts at the map's left edge; its height and the rig's vertical settings are CameraFollowPlayer's.
         var rig = cameraObject.AddComponent<Rig>();
-        rig.FollowVertical = false;
         rig.UseLeftBoundary = true;
         rig.LeftBoundary = 0f;
-        rig.UseBottomBoundary = true;
-        rig.BottomBoundary = -CameraSize;
         var follow = cameraObject.AddComponent<CameraFollowPlayer>();
         var background = cameraObject.AddComponent<GameBackground>();
         background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
@@ -99,68 +97,8 @@ public static class GameScene
         menus.mapLoader = loader;
     }
 
-    /// <summary>The map loader's object templates from the catalogue (paths in scenes/README.md).</summary>
-    public static void SetTemplates(MapLoader m, TemplateCatalog t)
-    {
-        m.playerTemplate = t.TryGet(PlayerTemplate.Path);
-        m.physicsTemplate = t.TryGet("Level/Physics");
-        m.enemyObstacleTemplate = t.TryGet("Level/EnemyObstacle");
-        m.trapTemplate = t.TryGet("Level/Trap");
-        m.coinTemplate = t.TryGet("Level/Coin");
-        m.bonusBlockTemplate = t.TryGet("Level/BonusBlock");
-        m.hiddenBlockTemplate = t.TryGet("Level/HiddenBlock");
-        m.destroyBlockTemplate = t.TryGet("Level/DestroyBlock");
-        m.destroyBlockNightTemplate = t.TryGet("Level/DestroyBlockNight");
-        m.standBlockTemplate = t.TryGet("Level/StandBlock");
-        m.trampolineTemplate = t.TryGet("Level/Trampoline");
-        m.checkpointTemplate = t.TryGet("Level/Checkpoint");
-        m.bonusEnterTemplate = t.TryGet("Level/BonusEnter");
-        m.bonusExitTemplate = t.TryGet("Level/BonusExit");
-        m.bonusCloudsExitTemplate = t.TryGet("Level/BonusCloudsExit");
-        m.levelFinishTemplate = t.TryGet("Level/LevelFinish");
-
-        const string e = "Level/Enemies/";
-        m.mushroomTemplate = t.TryGet(e + "Worm");
-        m.snailTemplate = t.TryGet(e + "Snail");
-        m.turtleTemplate = t.TryGet(e + "Turtle");
-        m.frogTemplate = t.TryGet(e + "Frog");
-        m.hedgehogTemplate = t.TryGet(e + "Hedgehog");
-        m.spiderTemplate = t.TryGet(e + "Spider");
-        m.birdTemplate = t.TryGet(e + "Bird");
-        m.verticalBirdTemplate = t.TryGet(e + "VerticalBird");
-        m.beeTemplate = t.TryGet(e + "Bee");
-        m.chainTemplate = t.TryGet(e + "Chain");
-        m.chainLongTemplate = t.TryGet(e + "ChainLong");
-        m.fireballTemplate = t.TryGet(e + "Fireball");
-        m.sawTemplate = t.TryGet(e + "Saw");
-        m.flyingFishTemplate = t.TryGet(e + "FlyingFish");
-        m.fallingBlockTemplate = t.TryGet(e + "FallingBlock");
-        m.seaBombTemplate = t.TryGet(e + "SeaBomb");
-        m.seaFishTemplate = t.TryGet(e + "SeaFish");
-        m.octopusTemplate = t.TryGet(e + "Octopus");
-        m.crabTemplate = t.TryGet(e + "Crab");
-        m.cactusTemplate = t.TryGet(e + "Cactus");
-        m.cannonTemplate = t.TryGet(e + "Cannon");
-
-        const string b = "Level/Bosses/Boss";
-        m.boss1Template = t.TryGet(b + "1");
-        m.boss2Template = t.TryGet(b + "2");
-        m.boss3Template = t.TryGet(b + "3");
-        m.boss4Template = t.TryGet(b + "4");
-        m.boss5Template = t.TryGet(b + "5");
-        m.boss6Template = t.TryGet(b + "6");
-        m.boss7Template = t.TryGet(b + "7");
-        m.boss8Template = t.TryGet(b + "8");
-
-        const string p = "Level/Platforms/";
-        m.verticalPlatformTemplate = t.TryGet(p + "Vertical");
-        m.horizontalPlatformTemplate = t.TryGet(p + "Horizontal");
-        m.gravityPlatformTemplate = t.TryGet(p + "Gravity");
-        m.jointPlatformTemplate = t.TryGet(p + "Joint");
-        m.zigZagPlatformTemplate = t.TryGet(p + "ZigZag");
-        m.quadPlatformTemplate = t.TryGet(p + "Quad");
-        m.verticalMultiplePlatformTemplate = t.TryGet(p + "VerticalMultiple");
-    }
+    /// <summary>The map loader's object templates from the catalogue, by the map kinds' paths (listed in scenes/README.md).</summary>
+    public static void SetTemplates(MapLoader m, TemplateCatalog t) => MapKinds.SetTemplates(m, t);
 
     private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
@@ -41,17 +42,14 @@ public static class LevelTemplates
     private const float PipeDescent = 4f;
     private static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
 
-    private static SpriteLibrary _sprites = new();
-
     public static void Register(Engine engine)
     {
-        _sprites = SpriteLibrary.LoadFolder(engine.ResourcesRoot, engine.Log);
         var t = engine.Templates;
 
         t.Register("Level/Physics", BuildPhysics);
-        t.Register("Level/EnemyObstacle", () => Area("EnemyObstacle", "EnemyObstacle", Vector2.One, Vector2.Zero));
-        t.Register("Level/Trap", () => Area("Trap", "Trap", Vector2.One, Vector2.Zero));
-        t.Register("Level/BonusCloudsExit", () => Area("BonusCloudsExit", "BonusCloudsExit", Vector2.One, Vector2.Zero));
+        t.Register("Level/EnemyObstacle", () => Area("EnemyObstacle", Tags.EnemyObstacle, Vector2.One, Vector2.Zero));
+        t.Register("Level/Trap", () => Area("Trap", Tags.Trap, Vector2.One, Vector2.Zero));
+        t.Register("Level/BonusCloudsExit", () => Area("BonusCloudsExit", Tags.BonusCloudsExit, Vector2.One, Vector2.Zero));
         t.Register("Level/Coin", BuildCoin);
         t.Register("Level/BonusBlock", BuildBonusBlock);
         t.Register("Level/HiddenBlock", BuildHiddenBlock);
@@ -60,8 +58,8 @@ public static class LevelTemplates
         t.Register("Level/StandBlock", () => SolidCell("StandBlock", "ice_block_0"));
         t.Register("Level/Trampoline", BuildTrampoline);
         t.Register("Level/Checkpoint", BuildCheckpoint);
-        t.Register("Level/BonusEnter", () => BuildPipeMouth("BonusEnter"));
-        t.Register("Level/BonusExit", () => BuildPipeMouth("BonusExit"));
+        t.Register("Level/BonusEnter", () => BuildPipeMouth(Tags.BonusEnter));
+        t.Register("Level/BonusExit", () => BuildPipeMouth(Tags.BonusExit));
         t.Register("Level/LevelFinish", BuildLevelFinish);
         t.Register("Level/Gem", BuildGem);
 
@@ -159,7 +157,7 @@ public static class LevelTemplates
     /// <summary>An enemy: solid body on the enemy layer, its sprite standing on the object's point, and a contact area.</summary>
     private static GameObject Enemy(string name, string? kind, Action<EnemyControllerBase> setUp, int walkFrames, string? stillSprite = null)
     {
-        var go = new GameObject(name) { Tag = "Enemy", Layer = WorldLayers.Enemy };
+        var go = new GameObject(name) { Tag = Tags.Enemy, Layer = WorldLayers.Enemy };
         var sr = go.AddComponent<SpriteRenderer>();
         sr.SortingLayer = SortingLayers.Enemies;
         var first = Get(kind is null ? stillSprite! : kind + "_walk_0");
@@ -198,7 +196,7 @@ public static class LevelTemplates
 
     private static GameObject BuildPhysics()
     {
-        var go = new GameObject("Physics") { Tag = "Physics" };
+        var go = new GameObject("Physics") { Tag = Tags.Physics };
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = Vector2.One;
         box.Offset = new Vector2(0.5f, -0.5f);
@@ -211,7 +209,7 @@ public static class LevelTemplates
 
     private static GameObject Marker(GameObject parent, string name)
     {
-        var m = new GameObject(name) { Tag = "EnemyObstacle" };
+        var m = new GameObject(name) { Tag = Tags.EnemyObstacle };
         m.Transform.SetParent(parent.Transform, false);
         var box = m.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
@@ -234,7 +232,7 @@ public static class LevelTemplates
 
     private static GameObject BuildCoin()
     {
-        var go = new GameObject("Coin") { Tag = "Coin" };
+        var go = new GameObject("Coin") { Tag = Tags.Coin };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(0.7f, 0.8f);
@@ -246,7 +244,7 @@ public static class LevelTemplates
 
     private static GameObject SolidCell(string name, string sprite)
     {
-        var go = new GameObject(name) { Tag = "Physics" };
+        var go = new GameObject(name) { Tag = Tags.Physics };
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = Vector2.One;
         box.Offset = new Vector2(0.5f, -0.5f);
@@ -277,7 +275,7 @@ public static class LevelTemplates
         var block = go.AddComponent<Block_Bonus_Hidden>();
         block.child = look.GameObject;
         block.emptySprite = Get("bonus_block_used");
-        var edges = new GameObject("Edges") { Tag = "Physics" };
+        var edges = new GameObject("Edges") { Tag = Tags.Physics };
         edges.Transform.SetParent(go.Transform, false);
         var edgeBox = edges.AddComponent<BoxCollider2D>();
         edgeBox.Size = Vector2.One;
@@ -307,7 +305,7 @@ public static class LevelTemplates
 
     private static GameObject BuildTrampoline()
     {
-        var go = new GameObject("Trampoline") { Tag = "Physics" };
+        var go = new GameObject("Trampoline") { Tag = Tags.Physics };
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(1f, 0.8f);
         box.Offset = new Vector2(0.5f, 0.4f);
@@ -320,7 +318,7 @@ public static class LevelTemplates
 
     private static GameObject BuildCheckpoint()
     {
-        var go = new GameObject("Checkpoint") { Tag = "Checkpoint" };
+        var go = new GameObject("Checkpoint") { Tag = Tags.Checkpoint };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         // The whole column above the ground: a character jumping past the post touches it all the same.
@@ -390,7 +388,7 @@ public static class LevelTemplates
 
     private static GameObject BuildLevelFinish()
     {
-        var go = new GameObject("LevelFinish") { Tag = "FinishFlag" };
+        var go = new GameObject("LevelFinish") { Tag = Tags.FinishFlag };
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(0.5f, 11f);
@@ -447,7 +445,7 @@ public static class LevelTemplates
     /// <summary>A platform: a kinematic solid body the size of its picture, hanging from the object's point.</summary>
     private static GameObject Platform(string name, string sprite)
     {
-        var go = new GameObject(name) { Tag = "Physics" };
+        var go = new GameObject(name) { Tag = Tags.Physics };
         var rb = go.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;
         var look = Get(sprite);
@@ -474,7 +472,7 @@ public static class LevelTemplates
 
     private static void Animate(SpriteRenderer renderer, string clip)
     {
-        if (_sprites.GetAnimation(clip) is not { } animation) return;
+        if (AssetLibrary.Current.Animation(clip) is not { } animation) return;
         var animator = renderer.GameObject.AddComponent<Animator>();
         animator.AddState(clip, animation);
     }
@@ -487,5 +485,5 @@ public static class LevelTemplates
     }
 
     /// <summary>A sprite of the art set, or a plain box in its place when the art lacks it.</summary>
-    private static Sprite Get(string name) => _sprites.Get(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
+    private static Sprite Get(string name) => AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
 }

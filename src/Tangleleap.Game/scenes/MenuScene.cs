@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Core;
-using Tangleleap.Platform.Input;
+using Tangleleap.Player;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.UI;
 
@@ -24,8 +25,8 @@ public static class MenuScene
     private static void Build(Engine engine)
     {
         Time.TimeScale = 1f;
-        var sprites = SceneSprites.Of(engine);
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var sprites = AssetLibrary.Of(engine).Sprites;
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
         camera.Transform.Position = new Vector3(0, 0, -10);
 
@@ -84,12 +85,12 @@ public sealed class MenuLevelList : Component
 
     protected override void Update()
     {
-        var input = Engine.Input;
-        if (input.GetKeyDown(Key.Right)) Move(1);
-        else if (input.GetKeyDown(Key.Left)) Move(-1);
-        else if (input.GetKeyDown(Key.Down)) Move(MenuScene.Columns);
-        else if (input.GetKeyDown(Key.Up)) Move(-MenuScene.Columns);
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) buttons[selected].Press();
+        var actions = GameInput.Actions(Engine);
+        if (actions.Pressed((int)GameAction.Right)) Move(1);
+        else if (actions.Pressed((int)GameAction.Left)) Move(-1);
+        else if (actions.Pressed((int)GameAction.Down)) Move(MenuScene.Columns);
+        else if (actions.Pressed((int)GameAction.Up)) Move(-MenuScene.Columns);
+        if (actions.Pressed((int)GameAction.Confirm)) buttons[selected].Press();
     }
 
     private void Move(int by)

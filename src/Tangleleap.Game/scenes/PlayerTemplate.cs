@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Player;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
@@ -101,7 +102,7 @@ public static class PlayerTemplate
         player.characterCustome = custome;
         player.cameraColliderTemplate = engine.Templates.Get(CameraColliderPath);
         player.bubble = engine.Templates.Get(BubblePath);
-        player.DiamondClip = AudioLibrary.Current.Sound("coin");
+        player.DiamondClip = AudioLibrary.Of(engine)[nameof(PlayerController.DiamondClip)];
         return root;
     }
 
@@ -120,7 +121,7 @@ public static class PlayerTemplate
         var go = new GameObject("Bubble");
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingLayer = SortingLayers.Effects;
-        var sprites = PlayerArt.Sprites(go.Engine.ResourcesRoot);
+        var sprites = AssetLibrary.Of(go.Engine).Sprites;
         r.Sprite = sprites.Get("bubble_0");
         if (sprites.GetAnimation("bubble_wobble") is { } wobble) go.AddComponent<Animator>().AddState("wobble", wobble);
         go.AddComponent<AutoDestroy>().DelTime = 1f;

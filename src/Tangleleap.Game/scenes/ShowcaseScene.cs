@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tangleleap.Foundation;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
@@ -30,7 +31,7 @@ public static class ShowcaseScene
         camera.AddComponent<Camera>().OrthographicSize = 12f;
         camera.Transform.Position = new Vector3(21.333f, 0, -10);
 
-        var sprites = SpriteLibrary.LoadFolder(engine.ResourcesRoot, engine.Log);
+        var sprites = AssetLibrary.Of(engine).Sprites;
         if (!TryBuildMap(engine)) BuildPlainGround(sprites);
 
         var mover = new GameObject("Mover");
@@ -190,7 +191,7 @@ public sealed class ShowcaseMover : Component
         // Standing on the map's ground row, whose top is at y −6.
         float feet = GetComponent<SpriteRenderer>()?.Sprite is { } s ? s.WorldSize.Y * s.Pivot.Y : 1f;
         Transform.Position = new Vector3(10, -6 + feet, 0);
-        _click = AudioLibrary.Current.Sound("click");
+        _click = AudioLibrary.Of(Engine)["clickClip"];
     }
 
     protected override void Update()
@@ -229,7 +230,7 @@ public sealed class ShowcaseHud : Component
     public int Clicks { get; private set; }
 
     protected override void Awake() =>
-        _click = AudioLibrary.Current.Sound("button_click");
+        _click = AudioLibrary.Of(Engine)["ButtonClick"];
 
     /// <summary>A click of either button: counted, shown and heard.</summary>
     public void CountClick()

@@ -433,7 +433,12 @@ public class EnemyControllerBase : Component
         Destroy(GameObject);
     }
 
-    private void AwardKill() => AwardPoints(isBoss ? 7000 : 100);
+    /// <summary>What defeating this enemy scores: the map loader sets it from the enemy's map kind
+    /// (<see cref="MapKinds"/>), so the award and the level's best score agree; null falls back on the table's
+    /// boss and default scores.</summary>
+    public int? killScore;
+
+    private void AwardKill() => AwardPoints(killScore ?? (isBoss ? MapKinds.BossScore : MapKinds.DefaultEnemyScore));
 
     /// <summary>Adds the points of a kill to the level's score.</summary>
     protected virtual void AwardPoints(int points) => GameManager.Instance.gameMenusController?.UpdateScoreText(points, false);
@@ -453,20 +458,20 @@ public class EnemyControllerBase : Component
         if (lifes <= 0 || paused) return;
         if (isSliding)
         {
-            if (other.CompareTag("Trap")) DieFlipVertical();
+            if (other.CompareTag(Tags.Trap)) DieFlipVertical();
             return;
         }
         bool kinematic = rigid is { BodyType: not RigidbodyType2D.Dynamic };
-        if (other.CompareTag("Enemy") && collidesWithOtherEnemies)
+        if (other.CompareTag(Tags.Enemy) && collidesWithOtherEnemies)
         {
             var e = other.GetComponentInParent<EnemyControllerBase>();
             if (e is not null && e != this && e.lifes >= 1 && e.collidesWithOtherEnemies && !e.isSliding && !kinematic) Flip();
         }
-        else if (other.CompareTag("EnemyObstacle"))
+        else if (other.CompareTag(Tags.EnemyObstacle))
         {
             if (!kinematic || isBoss) Flip();
         }
-        else if (other.CompareTag("BlockTrigger"))
+        else if (other.CompareTag(Tags.BlockTrigger))
         {
             if (!kinematic) DieFlipVertical();
         }
@@ -475,7 +480,7 @@ public class EnemyControllerBase : Component
     public void TriggerStay2D(Collider2D other)
     {
         if (lifes < 1) return;
-        if (isSliding && other.CompareTag("Enemy") && collidesWithOtherEnemies)
+        if (isSliding && other.CompareTag(Tags.Enemy) && collidesWithOtherEnemies)
         {
             var e = other.GetComponentInParent<EnemyControllerBase>();
             if (e is not null && e != this && e.lifes >= 1 && e.collidesWithOtherEnemies)
@@ -485,7 +490,7 @@ public class EnemyControllerBase : Component
                 else e.DieFlipVertical();
             }
         }
-        if (other.CompareTag("Bullet") && other.GetComponentInParent<BulletController>() is { isActive: true } bullet)
+        if (other.CompareTag(Tags.Bullet) && other.GetComponentInParent<BulletController>() is { isActive: true } bullet)
         {
             if (!isProtected && isKillable && isKillableByBullet)
             {

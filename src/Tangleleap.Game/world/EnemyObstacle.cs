@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 
@@ -32,12 +33,12 @@ public class EnemyObstacle : Component
         Hits.Clear();
         Physics2D.OverlapBox(centre, _coll.Size * 0.98f, 0f, Hits);
         foreach (var c in Hits)
-            if (c != _coll && c.CompareTag("EnemyObstacle") && c.GetComponent<EnemyObstacle>() is not null) return true;
+            if (c != _coll && c.CompareTag(Tags.EnemyObstacle) && c.GetComponent<EnemyObstacle>() is not null) return true;
         return false;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (_coll is not null && other.CompareTag("EnemyObstacle") && other.GetComponent<EnemyObstacle>() is not null) _coll.Enabled = false;
+        if (_coll is not null && other.CompareTag(Tags.EnemyObstacle) && other.GetComponent<EnemyObstacle>() is not null) _coll.Enabled = false;
     }
 }

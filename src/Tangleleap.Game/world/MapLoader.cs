@@ -4,6 +4,7 @@ using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.CameraRig;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.Tiled;
@@ -14,11 +15,13 @@ namespace Tangleleap.World;
 /// <remarks>
 /// <para>Map positions are in tiles with y growing down from the map's top edge; the world position of a map point
 /// (x, y) is (x, <see cref="cameraSize"/> − y). The object layers are walked in a fixed order (see
-/// <see cref="OnMapLoaded"/>), each object in file order, and each adds what it can yield to
-/// <see cref="GameManager.maxScore"/>.</para>
+/// <see cref="OnMapLoaded"/>), each object in file order; what each object makes and what it adds to
+/// <see cref="GameManager.maxScore"/> comes from the map kinds (<see cref="MapKinds"/>).</para>
 /// <para>A map that breaks the format (no such map, an unreadable file, a property that must be a whole number and is
-/// not, enemies without a player) does not throw: building stops there, <see cref="LoadError"/> says what and where,
-/// the error is logged and <see cref="MapLoadFailed"/> is raised, so the level flow can offer the way back.</para>
+/// not, a box without a positive size, a position far off the map, enemies without a player) or any failure while an
+/// object is made does not throw: building stops there, <see cref="LoadError"/> says what and where (map, layer,
+/// object), the error is logged and <see cref="MapLoadFailed"/> is raised, so the level flow shows the map-error
+/// screen with the way back.</para>
 /// </remarks>
 public class MapLoader : Component
 {
@@ -112,14 +115,14 @@ public class MapLoader : Component
         var path = Path.Combine(root, name);
         if (!File.Exists(path))
         {
-            Fail($"map {name}: file not found ({path})");
+            Fail($"map {PathText.Short(name)}: file not found ({PathText.Short(path)})");
             return;
         }
         TmxMap map;
         try { map = TmxReader.ReadFile(path, new TmxReadOptions { RootDirectory = root }); }
-        catch (TmxException e) { Fail($"map {name}: {e.Message}"); return; }
-        catch (IOException e) { Fail($"map {name}: {e.Message}"); return; }
-        catch (UnauthorizedAccessException e) { Fail($"map {name}: {e.Message}"); return; }
+        catch (TmxException e) { Fail($"map {PathText.Short(name)}: {TmxCheck.ErrorLine(e)}"); return; }
+        catch (IOException e) { Fail($"map {PathText.Short(name)}: {e.Message}"); return; }
+        catch (UnauthorizedAccessException e) { Fail($"map {PathText.Short(name)}: {e.Message}"); return; }
 
         try
         {
@@ -136,7 +139,7 @@ public class MapLoader : Component
             }
             TileRenderers = renderers;
         }
-        catch (TmxException e) { Fail($"map {name}: {e.Message}"); return; }
+        catch (TmxException e) { Fail($"map {PathText.Short(name)}: {TmxCheck.ErrorLine(e)}"); return; }
         OnMapLoaded(map);
     }
 
@@ -150,14 +153,23 @@ public class MapLoader : Component
     }
 
     /// <summary>Builds the level from a read map. Returns false when the map breaks the format (see <see cref="LoadError"/>).</summary>
+    /// <remarks>Any failure while an object is made (a value the template refuses, a fault in a component) stops the
+    /// build the same way and names the map, the layer and the object, so a level never runs half built.</remarks>
     public bool OnMapLoaded(TmxMap map)
     {
         var gm = GameManager.Instance;
         gm.maxScore = 0;
         TiledMap = map;
+        _layer = null;
+        _object = null;
+        // A fault in a made object's own callbacks (its Awake, say) is caught by the engine; it stops the build too.
+        string? fault = null;
+        void OnFault(Component? c, string where, Exception e) =>
+            fault ??= Where(map, _layer, _object, $"cannot be built: {where} of {c?.GameObject.Name ?? "an object"} failed: {e.Message}");
+        Engine.ExceptionCaught += OnFault;
         try
         {
-            BuildLevel(map, gm);
+            BuildLevel(map, gm, () => fault);
             return true;
         }
         catch (MapFormatException e)
@@ -165,46 +177,62 @@ public class MapLoader : Component
             Fail(e.Message);
             return false;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(fault ?? Where(map, _layer, _object, $"cannot be built: {e.Message}"));
+            return false;
+        }
+        finally
+        {
+            Engine.ExceptionCaught -= OnFault;
+            _fault = null;
+            _layer = null;
+            _object = null;
+        }
     }
 
-    private void BuildLevel(TmxMap map, GameManager gm)
+    // The layer and object being built, for the message of a failure inside a template or component.
+    private TmxObjectLayer? _layer;
+    private TmxObject? _object;
+
+    private void BuildLevel(TmxMap map, GameManager gm, Func<string?> fault)
     {
-        PlaceBoxes(map, "physics", physicsTemplate, box => box.GetComponent<PhysicsColliderObject>()?.setEnemyObstaclesPositions());
-        PlaceBoxes(map, "enemies_obstacles", enemyObstacleTemplate, null);
+        _fault = fault;
+        PlaceBoxes(map, MapKinds.Physics, box => box.GetComponent<PhysicsColliderObject>()?.setEnemyObstaclesPositions());
+        PlaceBoxes(map, MapKinds.EnemyObstacle, null);
         PlacePlayer(map, gm);
         PlaceEnemies(map, gm);
-        PlaceBlocks(map, "bonus_blocks", bonusBlockTemplate, gm, (go, t) => { if (go.GetComponent<Block_Bonus>() is { } b) b.type = t; });
-        PlaceBlocks(map, "hidden_blocks", hiddenBlockTemplate, gm, (go, t) => { if (go.GetComponent<Block_Bonus_Hidden>() is { } b) b.type = t; });
+        PlaceBlocks(map, MapKinds.BonusBlock, gm, (go, t) => { if (go.GetComponent<Block_Bonus>() is { } b) b.type = t; });
+        PlaceBlocks(map, "hidden_blocks", MapKinds.HiddenBlock, gm, (go, t) => { if (go.GetComponent<Block_Bonus_Hidden>() is { } b) b.type = t; });
         PlaceBricks(map, gm);
-        PlaceEach(map, "stand_destroy_blocks", standBlockTemplate);
-        foreach (var o in Objects(map, "coins"))
-        {
-            gm.maxScore += 50;
-            Create(coinTemplate, WorldPosition(o));
-        }
-        PlaceEach(map, "trampoline", trampolineTemplate);
-        PlaceBoxes(map, "trap", trapTemplate, null);
-        PlaceEach(map, "checkpoint", checkpointTemplate);
+        PlaceEach(map, MapKinds.StandBlock, gm);
+        PlaceEach(map, MapKinds.Coin, gm);
+        PlaceEach(map, MapKinds.Trampoline, gm);
+        PlaceBoxes(map, MapKinds.Trap, null);
+        PlaceEach(map, MapKinds.Checkpoint, gm);
         PlaceBonusMarkers(map, gm);
-        foreach (var o in Objects(map, "finish"))
+        foreach (var o in Objects(map, MapKinds.Finish))
         {
-            gm.maxScore += 2500;
-            Create(levelFinishTemplate, new Vector3(o.TileRect.X, FlagHeight, 0f));
+            gm.maxScore += MapKinds.Finish.Score;
+            Create(MapKinds.Finish, new Vector3(o.TileRect.X, FlagHeight, 0f));
         }
-        PlaceEach(map, "platform_motor_big", quadPlatformTemplate);
-        PlaceEach(map, "platform_motor", jointPlatformTemplate);
-        PlaceEach(map, "platform_zigzag", zigZagPlatformTemplate);
-        PlaceEach(map, "platform_gravity", gravityPlatformTemplate);
-        PlaceEach(map, "platform_vertical", verticalPlatformTemplate);
-        PlaceEach(map, "platform_vertical_multiple", verticalMultiplePlatformTemplate);
-        var horizontal = map.FindObjectLayer("platform_horizontal");
-        if (horizontal is not null)
-            foreach (var o in horizontal.Objects)
-            {
-                int distance = ParseInt(map, horizontal, o, "1");
-                var go = Create(horizontalPlatformTemplate, WorldPosition(o));
-                if (go?.GetComponent<MovingPlatformHorizontal>() is { } p) p.distance = distance;
-            }
+        PlaceEach(map, MapKinds.QuadPlatform, gm);
+        PlaceEach(map, MapKinds.JointPlatform, gm);
+        PlaceEach(map, MapKinds.ZigZagPlatform, gm);
+        PlaceEach(map, MapKinds.GravityPlatform, gm);
+        PlaceEach(map, MapKinds.VerticalPlatform, gm);
+        PlaceEach(map, MapKinds.VerticalMultiplePlatform, gm);
+        foreach (var o in Objects(map, MapKinds.HorizontalPlatform))
+        {
+            int distance = ParseInt(map, o, "1");
+            if (Math.Abs((long)distance) > MaxDistance)
+                throw Error(map, _layer!, o, $"property \"1\" (the travel distance) is {distance} tiles, more than {MaxDistance:0}");
+            var go = Create(MapKinds.HorizontalPlatform, WorldPosition(o));
+            if (go?.GetComponent<MovingPlatformHorizontal>() is { } p) p.distance = distance;
+        }
+        _layer = null;
+        _object = null;
+        if (_fault?.Invoke() is { } late) throw new MapFormatException(late);
         gm.mapWidth = map.Width;
         SetRightBound(gm.mapBoundsMax);
     }
@@ -213,117 +241,88 @@ public class MapLoader : Component
 
     private void PlacePlayer(TmxMap map, GameManager gm)
     {
-        var layer = map.FindObjectLayer("player");
+        var layer = map.FindObjectLayer(MapKinds.Player.Word);
         if (layer is null) return;
+        _layer = layer;
+        _object = null;
         if (layer.Objects.Count == 0) throw Error(map, layer, null, "the player layer has no object");
         var o = layer.Objects[0];
-        var go = playerTemplate is null ? null : Instantiate(playerTemplate, WorldPosition(o), 0f);
+        _object = o;
+        CheckPosition(map, o);
+        var go = playerTemplate is null ? null : Made(Instantiate(playerTemplate, WorldPosition(o), 0f));
         gm.player = go;
     }
 
     private void PlaceEnemies(TmxMap map, GameManager gm)
     {
-        var layer = map.FindObjectLayer("enemies");
+        var layer = map.FindObjectLayer(MapKinds.EnemiesLayer);
         if (layer is null || layer.Objects.Count == 0) return;
-        if (map.FindObjectLayer("player") is null || gm.player is null)
+        _layer = layer;
+        if (map.FindObjectLayer(MapKinds.Player.Word) is null || gm.player is null)
             throw Error(map, layer, layer.Objects[0], "enemies need a player layer with an object (they take the player's depth)");
         float depth = gm.player.Transform.Position.Z;
         foreach (var o in layer.Objects)
         {
-            var (template, score) = EnemyFor(o.GetString("1"), o.GetString("2"));
+            _object = o;
+            CheckPosition(map, o);
+            var kind = MapKinds.Enemy(o.GetString("1"), o.GetString("2"), out int score);
             gm.maxScore += score;
+            var template = kind?.TemplateOf(this);
             if (template is null) continue;
-            var go = Instantiate(template, null, null, Transform);
-            float adjust = go.GetComponent<EnemyControllerBase>()?.adjustYPos ?? 0f;
+            var go = Made(Instantiate(template, null, null, Transform));
+            var enemy = go.GetComponent<EnemyControllerBase>();
+            if (enemy is not null) enemy.killScore = kind!.Score;
+            float adjust = enemy?.adjustYPos ?? 0f;
             var r = o.TileRect;
             go.Transform.Position = new Vector3(r.X, cameraSize - r.Y + adjust, depth);
         }
     }
 
     /// <summary>The template and score of an enemy kind (property "1"; "2" is the boss number of a "skeleton").</summary>
-    public (Template? Template, int Score) EnemyFor(string kind, string bossNumber) => kind switch
+    public (Template? Template, int Score) EnemyFor(string kind, string bossNumber)
     {
-        "cactus" => (cactusTemplate, 100),
-        "snowman" => (cannonTemplate, 0),
-        "worm" => (mushroomTemplate, 100),
-        "snail" => (snailTemplate, 100),
-        "turtle" => (turtleTemplate, 100),
-        "frog" => (frogTemplate, 100),
-        "hedgehog" => (hedgehogTemplate, 100),
-        "spider" => (spiderTemplate, 100),
-        "bird" => (birdTemplate, 100),
-        "vbird" => (verticalBirdTemplate, 100),
-        "bee" => (beeTemplate, 100),
-        "chain" => (chainTemplate, 0),
-        "chain2" => (chainLongTemplate, 0),
-        "fireball" => (fireballTemplate, 0),
-        "saw" => (sawTemplate, 0),
-        "ffish" => (flyingFishTemplate, 100),
-        "fblock" => (fallingBlockTemplate, 0),
-        "sea_bomb" => (seaBombTemplate, 100),
-        "sea_fish" => (seaFishTemplate, 100),
-        "octopus" => (octopusTemplate, 100),
-        "crab" => (crabTemplate, 100),
-        "skeleton" => (BossFor(bossNumber), 7000),
-        _ => (null, 0),
-    };
-
-    private Template? BossFor(string number) => number switch
-    {
-        "1" => boss1Template,
-        "2" => boss2Template,
-        "3" => boss3Template,
-        "4" => boss4Template,
-        "5" => boss5Template,
-        "6" => boss6Template,
-        "7" => boss7Template,
-        "8" => boss8Template,
-        _ => null,
-    };
+        var row = MapKinds.Enemy(kind, bossNumber, out int score);
+        return (row?.TemplateOf(this), score);
+    }
 
     /// <summary>The block contents named by a map word, and what they add to the level's best score.</summary>
     public static bool TryContents(string word, out Enums.BonusType type, out int score)
     {
-        (type, score) = word switch
-        {
-            "coin" => (Enums.BonusType.Coin, 50),
-            "star" => (Enums.BonusType.Star, 250),
-            "diamond" => (Enums.BonusType.Diamond, 350),
-            "mush" => (Enums.BonusType.Mushroom, 100),
-            "baloon" => (Enums.BonusType.Baloon, 0),
-            _ => ((Enums.BonusType)(-1), -1),
-        };
-        return score >= 0;
+        var row = MapKinds.ContentsOf(word);
+        type = row?.Contents ?? (Enums.BonusType)(-1);
+        score = row?.Score ?? -1;
+        return row is not null;
     }
 
-    private void PlaceBlocks(TmxMap map, string layerName, Template? template, GameManager gm, Action<GameObject, Enums.BonusType> setType)
+    private void PlaceBlocks(TmxMap map, MapKind kind, GameManager gm, Action<GameObject, Enums.BonusType> setType) =>
+        PlaceBlocks(map, kind.Word, kind, gm, setType);
+
+    private void PlaceBlocks(TmxMap map, string layerName, MapKind kind, GameManager gm, Action<GameObject, Enums.BonusType> setType)
     {
         foreach (var o in Objects(map, layerName))
         {
-            var go = Create(template, WorldPosition(o));
-            if (!TryContents(o.GetString("1"), out var type, out int score)) continue;
-            gm.maxScore += score;
-            if (go is not null) setType(go, type);
+            var go = Create(kind, WorldPosition(o));
+            if (MapKinds.ContentsOf(o.GetString("1")) is not { } contents) continue;
+            gm.maxScore += contents.Score;
+            if (go is not null) setType(go, contents.Contents!.Value);
         }
     }
 
     private void PlaceBricks(TmxMap map, GameManager gm)
     {
-        var layer = map.FindObjectLayer("destroyable_blocks");
-        if (layer is null) return;
-        var template = GameManager.Instance.CurrentLevel % 10 == 0 ? destroyBlockNightTemplate : destroyBlockTemplate;
-        foreach (var o in layer.Objects)
+        var kind = GameManager.Instance.CurrentLevel % 10 == 0 ? MapKinds.DestroyBlockNight : MapKinds.DestroyBlock;
+        foreach (var o in Objects(map, kind))
         {
-            int spriteType = ParseInt(map, layer, o, "1");
-            var go = Create(template, WorldPosition(o));
+            int spriteType = ParseInt(map, o, "1");
+            var go = Create(kind, WorldPosition(o));
             var brick = go?.GetComponent<DestroyBlock>();
             if (brick is not null) brick.spriteType = spriteType;
-            var contents = o.GetString("2");
-            if (contents.Length == 0) continue;
+            var word = o.GetString("2");
+            if (word.Length == 0) continue;
             if (brick is not null) brick.hasBonus = true;
-            if (!TryContents(contents, out var type, out int score)) continue;
-            gm.maxScore += type == Enums.BonusType.Coin ? 500 : score;
-            if (brick is not null) brick.type = type;
+            if (MapKinds.ContentsOf(word) is not { } contents) continue;
+            gm.maxScore += contents.ScoreInBrick;
+            if (brick is not null) brick.type = contents.Contents!.Value;
         }
     }
 
@@ -336,11 +335,15 @@ public class MapLoader : Component
             SetRightBound(map.Width);
             return;
         }
+        _layer = layer;
         foreach (var o in layer.Objects)
         {
+            _object = o;
+            CheckPosition(map, o);
             var r = o.TileRect;
             var at = new Vector2(r.X, cameraSize - r.Y);
-            switch (o.GetString("1"))
+            var word = o.GetString("1");
+            switch (word)
             {
                 case "isHiddenBonus":
                     gm.bonusMapPosition = r.X;
@@ -353,27 +356,39 @@ public class MapLoader : Component
                         case "water": gm.BonusLevelType = Enums.BonusLevelType.Water; break;
                     }
                     break;
-                case "enter": Create(bonusEnterTemplate, WorldPosition(o)); break;
                 case "fall":
                 case "clouds_enter": gm.bonusFallPosition = at; break;
-                case "exit": Create(bonusExitTemplate, WorldPosition(o)); break;
                 case "spawn": gm.bonusSpawnPosition = at; break;
-                case "clouds_exit": SizeBox(Create(bonusCloudsExitTemplate, WorldPosition(o)), o); break;
                 case "clouds_finish": gm.bonusCloudsSpawn = at; break;
+                default:
+                    if (word == MapKinds.BonusEnter.Word) Create(MapKinds.BonusEnter, WorldPosition(o));
+                    else if (word == MapKinds.BonusExit.Word) Create(MapKinds.BonusExit, WorldPosition(o));
+                    else if (word == MapKinds.BonusCloudsExit.Word)
+                    {
+                        CheckBox(map, o);
+                        SizeBox(Create(MapKinds.BonusCloudsExit, WorldPosition(o)), o);
+                    }
+                    break;
             }
         }
     }
 
-    private void PlaceEach(TmxMap map, string layerName, Template? template)
+    /// <summary>Every object of the kind's layer: made from its template, its score added to the best score.</summary>
+    private void PlaceEach(TmxMap map, MapKind kind, GameManager gm)
     {
-        foreach (var o in Objects(map, layerName)) Create(template, WorldPosition(o));
+        foreach (var o in Objects(map, kind))
+        {
+            gm.maxScore += kind.Score;
+            Create(kind, WorldPosition(o));
+        }
     }
 
-    private void PlaceBoxes(TmxMap map, string layerName, Template? template, Action<GameObject>? after)
+    private void PlaceBoxes(TmxMap map, MapKind kind, Action<GameObject>? after)
     {
-        foreach (var o in Objects(map, layerName))
+        foreach (var o in Objects(map, kind))
         {
-            var go = Create(template, WorldPosition(o));
+            CheckBox(map, o);
+            var go = Create(kind, WorldPosition(o));
             if (go is null) continue;
             SizeBox(go, o);
             after?.Invoke(go);
@@ -395,30 +410,91 @@ public class MapLoader : Component
         }
     }
 
+    // ---- checks of each object's values, as it is read ----
+
+    /// <summary>How far from the map (in tiles) an object may lie; beyond, its numbers are nonsense or hostile.</summary>
+    public const float MaxDistance = 100_000f;
+
+    private void CheckPosition(TmxMap map, TmxObject o)
+    {
+        var r = o.TileRect;
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || MathF.Abs(r.X) > MaxDistance || MathF.Abs(r.Y) > MaxDistance)
+            throw Error(map, _layer!, o, $"position ({Number(r.X)}, {Number(r.Y)}) tiles lies too far from the map (at most {MaxDistance:0} tiles)");
+    }
+
+    /// <summary>A box (solid, enemy marker, trap, cloud exit) needs a positive, finite size.</summary>
+    private void CheckBox(TmxMap map, TmxObject o)
+    {
+        CheckPosition(map, o);
+        var r = o.TileRect;
+        if (!(r.Width > 0f) || !(r.Height > 0f) || r.Width > MaxDistance || r.Height > MaxDistance)
+            throw Error(map, _layer!, o, $"a box needs a width and height above 0 (at most {MaxDistance:0} tiles), but is {Number(r.Width)} × {Number(r.Height)} tiles");
+    }
+
+    private static string Number(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
     // ---- helpers ----
 
-    private static IReadOnlyList<TmxObject> Objects(TmxMap map, string layerName) =>
-        map.FindObjectLayer(layerName)?.Objects ?? (IReadOnlyList<TmxObject>)Array.Empty<TmxObject>();
+    /// <summary>The objects of a layer in file order; each becomes the object a failure names as it is handed out.</summary>
+    private IEnumerable<TmxObject> Objects(TmxMap map, string layerName)
+    {
+        var layer = map.FindObjectLayer(layerName);
+        if (layer is null) yield break;
+        _layer = layer;
+        foreach (var o in layer.Objects)
+        {
+            _object = o;
+            CheckPosition(map, o);
+            yield return o;
+        }
+        _object = null;
+    }
+
+    private IEnumerable<TmxObject> Objects(TmxMap map, MapKind kind) => Objects(map, kind.Word);
 
     private Vector3 WorldPosition(TmxObject o) => new(o.TileRect.X, cameraSize - o.TileRect.Y, 0f);
 
-    private GameObject? Create(Template? template, Vector3 position) =>
-        template is null ? null : Instantiate(template, position, 0f, Transform);
+    private GameObject? Create(MapKind kind, Vector3 position) =>
+        kind.TemplateOf(this) is { } template ? Made(Instantiate(template, position, 0f, Transform)) : null;
 
-    private static int ParseInt(TmxMap map, TmxObjectLayer layer, TmxObject o, string property)
+    private Func<string?>? _fault;
+
+    /// <summary>Stops the build at the object just made when the engine caught a fault in its callbacks.</summary>
+    private GameObject Made(GameObject go)
+    {
+        if (_fault?.Invoke() is { } message) throw new MapFormatException(message);
+        return go;
+    }
+
+    private int ParseInt(TmxMap map, TmxObject o, string property)
     {
         var text = o.GetString(property);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
-        throw Error(map, layer, o, $"property \"{property}\" must be a whole number, but is \"{text}\"");
+        throw Error(map, _layer!, o, $"property \"{property}\" must be a whole number, but is \"{text}\"");
     }
 
-    private static MapFormatException Error(TmxMap map, TmxObjectLayer layer, TmxObject? o, string problem)
+    private MapFormatException Error(TmxMap map, TmxObjectLayer layer, TmxObject? o, string problem) =>
+        new(Where(map, layer, o, problem));
+
+    /// <summary>"map M, layer 'L', object N 'name': problem", with a long map path shortened and names masked.</summary>
+    private string Where(TmxMap map, TmxObjectLayer? layer, TmxObject? o, string problem)
     {
-        var where = o is null ? $"layer '{layer.Name}'" : $"layer '{layer.Name}', object {o.Id}{(o.Name.Length > 0 ? $" '{o.Name}'" : "")}";
-        return new MapFormatException($"map {MapName(map)}, {where}: {problem}");
+        var where = layer is null ? "" : $", layer '{Clean(layer.Name)}'";
+        if (layer is not null && o is not null) where += $", object {o.Id}{(o.Name.Length > 0 ? $" '{Clean(o.Name)}'" : "")}";
+        return $"map {MapName(map)}{where}: {problem}";
     }
 
-    private static string MapName(TmxMap map) => map.Path.Replace('\\', '/');
+    private static string Clean(string name) => PathText.Short(name, 60);
+
+    private string MapName(TmxMap map)
+    {
+        // Relative to where the maps live, when the map lies there: "Maps/level12.tmx" reads better than a full path.
+        string root = Path.GetFullPath(MapsRoot ?? Engine.ResourcesRoot);
+        string path = map.Path;
+        if (path.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            path = Path.GetRelativePath(root, path);
+        return PathText.Short(path.Replace('\\', '/'));
+    }
 
     private void SetRightBound(float x)
     {

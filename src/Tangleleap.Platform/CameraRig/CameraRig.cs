@@ -174,8 +174,9 @@ public sealed class CameraRig : Component
     // ---- reset ----
 
     /// <summary>
-    /// Centres the camera on its targets (inside the boundaries, no smoothing), restores <see cref="StartSize"/>,
-    /// finishes transitions and restarts the add-ons (<see cref="ICameraRigAddOn"/> components on the camera object).
+    /// Centres the camera on its targets along the axes it follows (inside the boundaries, no smoothing; an axis it
+    /// does not follow keeps its value, clamped), restores <see cref="StartSize"/>, finishes transitions and
+    /// restarts the add-ons (<see cref="ICameraRigAddOn"/> components on the camera object).
     /// </summary>
     public void Reset(bool centerOnTargets = true, bool resetSize = true)
     {
@@ -186,12 +187,12 @@ public sealed class CameraRig : Component
             if (t.Removing) _targets.RemoveAt(i);
             else { t.Weight = 1f; t.FadeRate = 0f; }
         }
-        if (centerOnTargets)
-        {
-            var p = Transform.Position;
-            var goal = Goal(new Vector2(p.X, p.Y));
-            MoveCameraInstantlyToPosition(goal);
-        }
+        var p = Transform.Position;
+        var now = new Vector2(p.X, p.Y);
+        var goal = centerOnTargets ? Goal(now) : now;
+        // An axis the rig does not follow keeps its place: centring it on the targets would freeze the view at
+        // whatever height the target had at the reset.
+        MoveCameraInstantlyToPosition(new Vector2(FollowHorizontal ? goal.X : now.X, FollowVertical ? goal.Y : now.Y));
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ICameraRigAddOn addOn && !comps[i].PendingDestroy) addOn.OnRigReset(this);

@@ -253,8 +253,12 @@ public sealed class Engine : IDisposable
     /// </summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>Raised with every exception from game code the engine catches (component, callback, exception).</summary>
+    public event Action<Component?, string, Exception>? ExceptionCaught;
+
     internal void ReportException(Component? c, string where, Exception e)
     {
+        ExceptionCaught?.Invoke(c, where, e);
         Log.Error($"{where} of {c?.ToString() ?? "?"} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         if (RethrowExceptions) throw new InvalidOperationException($"{where} of {c} threw: {e.Message}", e);
     }

@@ -10,7 +10,9 @@ internal readonly record struct JumpArc(float JumpSpeed, float RunSpeed, float A
 /// <summary>
 /// Measures jump arcs with the physics itself: a character-sized dynamic box on flat ground jumps while its
 /// per-step rules are those the character applies (rising drag, extra fall speed, horizontal speed set each step).
-/// Used by the tests and the bench to keep Physics/README.md honest.
+/// Used by the tests and the bench to keep Physics/README.md honest. These are full (held) jumps of a plain box;
+/// the game's character, with its own box, forms and the cut of a released jump, is measured by the game's tests
+/// into tools/maps/jump_arcs.json, which the level generator reads.
 /// </summary>
 internal static class JumpArcs
 {

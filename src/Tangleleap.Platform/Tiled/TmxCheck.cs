@@ -1,3 +1,5 @@
+using Tangleleap.Platform.Diagnostics;
+
 namespace Tangleleap.Platform.Tiled;
 
 /// <summary>
@@ -21,31 +23,44 @@ public static class TmxCheck
         }
         catch (TmxException e)
         {
-            output.WriteLine($"error: {e.Message}");
+            output.WriteLine($"error: {ErrorLine(e)}");
             return 1;
         }
 
-        output.WriteLine($"map {path}");
+        output.WriteLine($"map {PathText.Short(path)}");
         output.WriteLine($"  size {map.Width} x {map.Height} tiles{(map.Infinite ? $" (infinite, origin {map.OriginX}, {map.OriginY})" : "")}");
         output.WriteLine($"  tile size {map.TileWidth} x {map.TileHeight} px");
         output.WriteLine($"  tilesets {map.Tilesets.Count}");
         foreach (var t in map.Tilesets)
         {
-            string image = t.Image is null ? "image collection" : $"image {Path.GetFileName(t.Image.Source)} {t.Image.Width} x {t.Image.Height}";
-            output.WriteLine($"    '{t.Name}' firstgid {t.FirstGid}, {t.TileCount} tiles of {t.TileWidth} x {t.TileHeight}, {t.Columns} columns, {image}");
+            string image = t.Image is null ? "image collection" : $"image {PathText.Short(Path.GetFileName(t.Image.Source))} {t.Image.Width} x {t.Image.Height}";
+            output.WriteLine($"    '{Text(t.Name)}' firstgid {t.FirstGid}, {t.TileCount} tiles of {t.TileWidth} x {t.TileHeight}, {t.Columns} columns, {image}");
         }
         foreach (var layer in map.Layers)
         {
             switch (layer)
             {
                 case TmxTileLayer tiles:
-                    output.WriteLine($"  tile layer '{tiles.Name}' (id {tiles.Id}): {tiles.Grid.CountNonEmpty()} non-empty cells");
+                    output.WriteLine($"  tile layer '{Text(tiles.Name)}' (id {tiles.Id}): {tiles.Grid.CountNonEmpty()} non-empty cells");
                     break;
                 case TmxObjectLayer objects:
-                    output.WriteLine($"  object layer '{objects.Name}' (id {objects.Id}): {objects.Objects.Count} objects");
+                    output.WriteLine($"  object layer '{Text(objects.Name)}' (id {objects.Id}): {objects.Objects.Count} objects");
                     break;
             }
         }
         return 0;
     }
+
+    /// <summary>
+    /// The error as one line: the file name shortened when it is very long (the message repeats it), and no
+    /// control character from a name in the file can break the line.
+    /// </summary>
+    public static string ErrorLine(TmxException e)
+    {
+        string where = e.Line > 0 ? $"{PathText.Short(e.File)}, line {e.Line}" : PathText.Short(e.File);
+        return $"{where}: {Text(e.Element)}: {Text(e.Problem)}";
+    }
+
+    // Names from inside the file: shown whole, with control characters masked.
+    private static string Text(string s) => s.Length == 0 ? s : PathText.Short(s, int.MaxValue);
 }

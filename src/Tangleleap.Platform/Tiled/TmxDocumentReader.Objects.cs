@@ -159,19 +159,21 @@ internal sealed partial class TmxDocumentReader
 
     // ---- properties ----
 
-    private TmxProperties ReadProperties(TmxXml x)
+    /// <param name="nesting">How many class properties this list sits inside; bounded, so that a file of
+    /// classes nested thousands deep is refused instead of exhausting the stack.</param>
+    private TmxProperties ReadProperties(TmxXml x, int nesting = 0)
     {
         List<TmxProperty>? list = null;
         int depth = x.Enter();
         while (x.NextChild(depth))
         {
-            if (x.R.Name == "property") (list ??= new()).Add(ReadProperty(x));
+            if (x.R.Name == "property") (list ??= new()).Add(ReadProperty(x, nesting));
             else x.Skip();
         }
         return list is null ? TmxProperties.Empty : new TmxProperties(list.ToArray());
     }
 
-    private TmxProperty ReadProperty(TmxXml x)
+    private TmxProperty ReadProperty(TmxXml x, int nesting)
     {
         string name = x.Str("name");
         string typeName = x.Str("type", "string");
@@ -192,11 +194,13 @@ internal sealed partial class TmxDocumentReader
 
         if (type == TmxPropertyType.Class)
         {
+            if (nesting >= _options.MaxPropertyDepth)
+                throw x.Error($"property '{TmxXml.Clip(name)}': class properties nested deeper than {_options.MaxPropertyDepth}");
             TmxProperties members = TmxProperties.Empty;
             int depth = x.Enter();
             while (x.NextChild(depth))
             {
-                if (x.R.Name == "properties") members = ReadProperties(x);
+                if (x.R.Name == "properties") members = ReadProperties(x, nesting + 1);
                 else x.Skip();
             }
             return new TmxProperty(name, type, "", propertyType, 0, 0, default, members);

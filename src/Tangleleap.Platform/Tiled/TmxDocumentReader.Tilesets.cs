@@ -65,6 +65,14 @@ internal sealed partial class TmxDocumentReader
             }
         }
 
+        if (image is not null && (columns is null || tileCount is null) && (image.Width <= 0 || image.Height <= 0))
+        {
+            // Older files leave the counts and the image size out; the counts then follow from the image itself.
+            var size = TmxPng.TryReadSize(image.Source, out string problem);
+            if (size is null)
+                throw x.Error($"tile set image '{Path.GetFileName(image.Source)}' gives no width and height and the tile set no columns and tilecount; {problem}");
+            image = image with { Width = size.Value.Width, Height = size.Value.Height };
+        }
         if (image is not null)
         {
             int fitX = (image.Width - 2 * margin + spacing) / (tileWidth + spacing);
@@ -128,6 +136,10 @@ internal sealed partial class TmxDocumentReader
         var trans = x.Color("trans");
         x.Skip();
         if (string.IsNullOrEmpty(source)) return null; // embedded image data is not supported; nothing to point at
-        return new TmxImage(ResolveImage(x, source), width, height, trans);
+        string full = ResolveImage(x, source);
+        // A size left out is taken from the PNG header where that can be read; where it cannot, it stays 0 and only
+        // a tile set that needs it to count its tiles refuses it.
+        if ((width <= 0 || height <= 0) && TmxPng.TryReadSize(full, out _) is { } size) (width, height) = size;
+        return new TmxImage(full, width, height, trans);
     }
 }

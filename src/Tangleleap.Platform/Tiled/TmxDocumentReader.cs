@@ -1,4 +1,5 @@
 using System.Xml;
+using Tangleleap.Platform.Diagnostics;
 
 namespace Tangleleap.Platform.Tiled;
 
@@ -18,6 +19,7 @@ internal sealed partial class TmxDocumentReader
     private TmxXml? _current;
     private int _tileWidth = 1, _tileHeight = 1;
     private bool _infinite;
+    private long _cells; // cells of every tile layer and chunk allocated so far
 
     public TmxDocumentReader(string mapPath, TmxReadOptions options)
     {
@@ -71,8 +73,30 @@ internal sealed partial class TmxDocumentReader
     {
         string? full = _guard.Resolve(from.FullPath, reference, out string problem);
         if (full is null) throw from.Error(problem);
-        if (!File.Exists(full)) throw from.Error($"{what} file '{reference}' not found");
+        if (!File.Exists(full)) throw from.Error($"{what} file '{PathText.Short(reference)}' not found");
+        CheckFileSize(full, from);
         return new TmxXml(File.OpenText(full), full, Display(full));
+    }
+
+    /// <summary>Refuses a file larger than <see cref="TmxReadOptions.MaxFileBytes"/> before any of it is read.</summary>
+    public void CheckFileSize(string full, TmxXml? from = null)
+    {
+        long length = new FileInfo(full).Length;
+        if (length <= _options.MaxFileBytes) return;
+        string problem = $"file is {length} bytes, more than the limit of {_options.MaxFileBytes} bytes";
+        if (from is not null) throw from.Error($"'{Path.GetFileName(full)}': {problem}");
+        throw new TmxException(Display(full), "map", problem);
+    }
+
+    /// <summary>
+    /// Counts <paramref name="cells"/> more cells against the whole map's limit before they are allocated, so that
+    /// many layers (or far-apart chunks spread over many layers) cannot take the memory a layer alone may not.
+    /// </summary>
+    private void ReserveCells(TmxXml x, long cells, string what)
+    {
+        if (cells <= _options.MaxMapCells - _cells) { _cells += cells; return; }
+        throw x.Error($"{what} would bring the map to {_cells + cells} tile cells in all, more than the limit of " +
+            $"{_options.MaxMapCells} cells ({_options.MaxMapCells * 4 / (1 << 20)} MB decoded) for a whole map");
     }
 
     private string ResolveImage(TmxXml from, string reference)
@@ -203,7 +227,11 @@ internal sealed partial class TmxDocumentReader
                 case "properties": properties = ReadProperties(x); break;
                 case "data":
                     if (_infinite) chunks = ReadChunks(x);
-                    else grid = new TileGrid(width, height, ReadData(x, width * height, "data"));
+                    else
+                    {
+                        ReserveCells(x, (long)width * height, $"its {width}×{height} cells");
+                        grid = new TileGrid(width, height, ReadData(x, width * height, "data"));
+                    }
                     break;
                 default: x.Skip(); break;
             }
@@ -286,6 +314,7 @@ internal sealed partial class TmxDocumentReader
             int cx = x.Int("x"), cy = x.Int("y");
             int cw = x.RequiredInt("width", 1), ch = x.RequiredInt("height", 1);
             CheckCells(x, cw, ch);
+            ReserveCells(x, (long)cw * ch, $"chunk ({cx}, {cy}) of {cw}×{ch} cells");
             // Chunks inherit the encoding of their <data>; XmlReader cannot see the parent's attributes here.
             chunks.Add(new Chunk(cx, cy, cw, ch, ReadChunkData(x, encoding, compression, cw * ch, $"chunk ({cx}, {cy})")));
         }
@@ -339,6 +368,8 @@ internal sealed partial class TmxDocumentReader
         x.Element = "map";
         CheckCells(x, maxX - minX, maxY - minY);
         int w = (int)(maxX - minX), h = (int)(maxY - minY);
+        int tileLayers = _layers.Count(l => l is TmxTileLayer);
+        ReserveCells(x, (long)w * h * tileLayers, $"spreading its chunks over {w}×{h} cells in each of {tileLayers} tile layers");
         foreach (var p in _chunkedLayers)
         {
             var grid = new TileGrid(w, h);

@@ -1,3 +1,5 @@
+using Tangleleap.Platform.Diagnostics;
+
 namespace Tangleleap.Platform.Tiled;
 
 /// <summary>
@@ -35,19 +37,19 @@ internal sealed class TmxPathGuard
         if (reference.Length == 0) { problem = "empty file name"; return null; }
         if (Path.IsPathRooted(reference) || reference.Contains(':'))
         {
-            problem = $"absolute path '{reference}' is not allowed; files must lie inside the resources root";
+            problem = $"absolute path '{PathText.Short(reference)}' is not allowed; files must lie inside the resources root";
             return null;
         }
         string baseDir = Path.GetDirectoryName(referencingFile) ?? _root;
         string full = Path.GetFullPath(Path.Combine(baseDir, reference.Replace('\\', '/')));
         if (!IsInside(_root, full))
         {
-            problem = $"path '{reference}' leaves the resources root '{_root}'";
+            problem = $"path '{PathText.Short(reference)}' leaves the resources root '{PathText.Short(_root)}'";
             return null;
         }
         if (!IsInside(_realRoot, RealPath(full, 0)))
         {
-            problem = $"path '{reference}' leads through a link outside the resources root '{_root}'";
+            problem = $"path '{PathText.Short(reference)}' leads through a link outside the resources root '{PathText.Short(_root)}'";
             return null;
         }
         return full;

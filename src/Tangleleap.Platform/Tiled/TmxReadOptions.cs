@@ -1,6 +1,6 @@
 namespace Tangleleap.Platform.Tiled;
 
-/// <summary>How <see cref="TmxReader"/> reads a map.</summary>
+/// <summary>How <see cref="TmxReader"/> reads a map, and the limits that keep a hostile file from exhausting the process.</summary>
 public sealed record TmxReadOptions
 {
     /// <summary>
@@ -14,4 +14,16 @@ public sealed record TmxReadOptions
     /// chunks). A larger layer is refused instead of allocated.
     /// </summary>
     public int MaxLayerCells { get; init; } = 1 << 24;
+
+    /// <summary>
+    /// Upper bound on the cells of the whole map: every tile layer and every chunk together (4 bytes each once
+    /// decoded). Checked before each allocation, so a map of many layers is refused before it takes the memory.
+    /// </summary>
+    public long MaxMapCells { get; init; } = 1 << 24;
+
+    /// <summary>Upper bound on the size of each file read (map, tile set, template), in bytes.</summary>
+    public long MaxFileBytes { get; init; } = 64L << 20;
+
+    /// <summary>How deep properties of class type may nest inside each other.</summary>
+    public int MaxPropertyDepth { get; init; } = 32;
 }

@@ -18,6 +18,7 @@ public static class TmxReader
         return reader.Run(() =>
         {
             if (!File.Exists(full)) throw new TmxException(reader.Display(full), "map", "file not found");
+            reader.CheckFileSize(full);
             return File.OpenText(full);
         });
     }
@@ -30,7 +31,13 @@ public static class TmxReader
     {
         ArgumentNullException.ThrowIfNull(xml);
         var reader = new TmxDocumentReader(Path.GetFullPath(path), options ?? new TmxReadOptions());
-        return reader.Run(() => new StringReader(xml));
+        return reader.Run(() =>
+        {
+            long limit = (options ?? new TmxReadOptions()).MaxFileBytes;
+            if (xml.Length > limit)
+                throw new TmxException(reader.Display(Path.GetFullPath(path)), "map", $"text is {xml.Length} characters, more than the limit of {limit}");
+            return new StringReader(xml);
+        });
     }
 
     /// <summary>Reads a map from a stream (left open); <paramref name="path"/> as for <see cref="ReadText"/>.</summary>
@@ -38,6 +45,12 @@ public static class TmxReader
     {
         ArgumentNullException.ThrowIfNull(stream);
         var reader = new TmxDocumentReader(Path.GetFullPath(path), options ?? new TmxReadOptions());
-        return reader.Run(() => new StreamReader(stream, leaveOpen: true));
+        return reader.Run(() =>
+        {
+            long limit = (options ?? new TmxReadOptions()).MaxFileBytes;
+            if (stream.CanSeek && stream.Length - stream.Position > limit)
+                throw new TmxException(reader.Display(Path.GetFullPath(path)), "map", $"stream holds {stream.Length - stream.Position} bytes, more than the limit of {limit}");
+            return new StreamReader(stream, leaveOpen: true);
+        });
     }
 }

@@ -114,7 +114,7 @@ public sealed class TmxTileset
         if (Image is null || Columns <= 0)
         {
             var own = GetTile(tileId)?.Image;
-            return new TmxRect(0, 0, own?.Width ?? TileWidth, own?.Height ?? TileHeight);
+            return new TmxRect(0, 0, own is { Width: > 0 } ? own.Width : TileWidth, own is { Height: > 0 } ? own.Height : TileHeight);
         }
         int col = tileId % Columns, row = tileId / Columns;
         return new TmxRect(Margin + col * (TileWidth + Spacing), Margin + row * (TileHeight + Spacing), TileWidth, TileHeight);

@@ -10,9 +10,11 @@ namespace Tangleleap.Platform.Tiled;
 /// </summary>
 internal sealed class TmxXml : IDisposable
 {
+    // Older editors write a <!DOCTYPE map SYSTEM "…map.dtd"> line. It is skipped unread: nothing it names is
+    // fetched and no entity it declares is expanded (a reference to one is then an undeclared entity).
     private static readonly XmlReaderSettings Settings = new()
     {
-        DtdProcessing = DtdProcessing.Prohibit,
+        DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,

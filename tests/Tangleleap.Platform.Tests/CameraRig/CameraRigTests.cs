@@ -114,6 +114,34 @@ public sealed class CameraRigTests
         Assert.Equal(1, addOn.Resets);
     }
 
+    [Theory]
+    // follow horizontally, vertically -> camera centre after a reset with the target at (50, 14) and the camera at
+    // (20, 0); the bottom boundary -14 holds the view's bottom edge (half-height 12)
+    [InlineData(true, true, 50f, 14f)]
+    [InlineData(true, false, 50f, 0f)]   // the height the rig does not follow stays where the camera had it
+    [InlineData(false, true, 20f, 14f)]
+    [InlineData(false, false, 20f, 0f)]
+    public void Reset_centres_only_on_the_followed_axes(bool horizontal, bool vertical, float cx, float cy)
+    {
+        var s = new Scene();
+        s.Rig.FollowHorizontal = horizontal;
+        s.Rig.FollowVertical = vertical;
+        s.Rig.UseBottomBoundary = true;
+        s.Rig.BottomBoundary = -14f;
+        s.Camera.Transform.Position = new Vector3(20f, 0f, -10f);
+        s.Put(50f, 14f);
+        s.Rig.Reset();
+        Assert.Equal(new Vector2(cx, cy), s.Centre);
+        s.Engine.Tick(1f / 60f);
+        Assert.Equal(new Vector2(cx, cy), s.Centre); // and the next frame keeps it
+        Assert.Equal(-10f, s.Camera.Transform.Position.Z);
+
+        // An unfollowed height is still kept inside the boundaries.
+        s.Camera.Transform.Position = new Vector3(20f, -5f, -10f);
+        s.Rig.Reset();
+        Assert.Equal(vertical ? 14f : -2f, s.Centre.Y, 4);
+    }
+
     [Fact]
     public void Removing_all_targets_stops_the_follow_and_a_fading_target_pulls_by_its_share()
     {

@@ -16,7 +16,7 @@ public class TmxMalformedTests
     public static TheoryData<string, string, string> Cases => new()
     {
         { Valid.Replace("</map>", ""), "map", "malformed XML" },
-        { Valid.Replace("<?xml version=\"1.0\" encoding=\"UTF-8\"?>", "<!DOCTYPE map [<!ENTITY e SYSTEM \"/etc/passwd\">]>"), "map", "malformed XML" },
+        { Valid.Replace("<?xml version=\"1.0\" encoding=\"UTF-8\"?>", "<!DOCTYPE map [<!ENTITY e SYSTEM \"/etc/passwd\">]>").Replace("name=\"ground\"", "name=\"&e;\""), "map", "malformed XML" },
         { "<tileset/>", "map", "root element is <tileset>, expected <map>" },
         { Valid.Replace("orientation=\"orthogonal\"", "orientation=\"diagonal\""), "map", "unknown orientation 'diagonal'" },
         { Valid.Replace("orientation=\"orthogonal\"", "orientation=\"isometric\""), "map", "orientation 'isometric' is not supported" },

@@ -1,3 +1,4 @@
+using Tangleleap.Foundation;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Platform.Rendering;

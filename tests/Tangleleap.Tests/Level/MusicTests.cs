@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tangleleap.Foundation;
 using Tangleleap.Level;
+using Tangleleap.Platform.Assets;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
@@ -59,7 +60,7 @@ public sealed class GameMusicManagerTests
         var music = MakeMusic(starLength: 1f);
         music.PlayMainMusic();
         music.PlayStarMusic();
-        player.isDead = true;
+        player.DecreaseLife(); // small: the death routine starts
         game.Run(1.2f);
         Assert.NotEqual("main", music.audioSource.Clip?.Name);
     }
@@ -172,39 +173,56 @@ public sealed class GameMusicManagerTests
         var clips = typeof(GameMusicManager).GetFields().Where(f => f.FieldType == typeof(AudioClip) && f.Name is not "savedClip" and not "mainClip")
             .Select(f => (AudioClip)f.GetValue(music)!).ToList();
         Assert.Equal(36, clips.Count);
-        Assert.DoesNotContain(clips, AudioLibrary.IsStandIn);
+        Assert.All(clips, c => Assert.NotNull(c.ResourcePath)); // every clip comes from its file
         Assert.InRange(music.StarMusic!.Length, 5f, 30f);
         Assert.All(clips, c => Assert.True(c.Length > 0f, c.Name));
     }
 
     [Fact]
-    public void A_missing_sound_is_a_silent_zero_length_clip_reported_once()
+    public void A_cue_the_table_does_not_name_is_an_error_naming_it_and_a_silent_clip_leaves_nothing_behind()
     {
         using var game = new TestGame();
-        var library = AudioLibrary.Current;
-        var a = library.Sound("no_such_cue");
-        var b = library.Sound("no_such_cue");
-        Assert.Same(a, b);
-        Assert.Equal(0f, a.Length);
-        Assert.True(AudioLibrary.IsStandIn(a));
-        Assert.Single(game.Log.History, e => e.Level == LogLevel.Warning && e.Message.Contains("no_such_cue"));
+        var e = Assert.Throws<AssetException>(() => AudioLibrary.Cue("no_such_cue"));
+        Assert.Contains("no_such_cue", e.Message);
 
         var music = MakeMusic();
-        music.PlayClip(a);
+        music.PlayClip(new AudioClip("silence", 0f));
         game.Run(0.1f);
         Assert.DoesNotContain(game.Engine.Objects, o => o.Name == GameMusicManager.CueObjectName && o.IsAlive);
     }
 
     [Theory]
-    [InlineData("coinClip", "coin")]
-    [InlineData("enemyStompClip", "enemy_stomp")]
-    [InlineData("playerDecreaseLifeClip", "player_decrease_life")]
-    [InlineData("trampoline1Clip", "trampoline1")]
-    [InlineData("BossFightMusic", "boss_fight")]
-    [InlineData("MainMusic", "main")]
-    [InlineData("ButtonClick", "button_click")]
+    [InlineData("coinClip", "Sounds/coin.wav")]
+    [InlineData("enemyStompClip", "Sounds/enemy_stomp.wav")]
+    [InlineData("playerDecreaseLifeClip", "Sounds/player_decrease_life.wav")]
+    [InlineData("trampoline1Clip", "Sounds/trampoline1.wav")]
+    [InlineData("BossFightMusic", "Music/boss_fight.song")]
+    [InlineData("MainMusic", "Music/main.song")]
+    [InlineData("ButtonClick", "Sounds/button_click.wav")]
+    [InlineData("DiamondClip", "Sounds/coin.wav")]
     public void Clip_fields_map_to_file_names(string field, string file) =>
-        Assert.Equal(file, AudioLibrary.FileNameOf(field));
+        Assert.Equal(file, AudioLibrary.Table.ClipOf(field));
+
+    [Fact]
+    public void Every_cue_of_the_table_resolves_against_the_resources_and_every_clip_field_has_a_cue()
+    {
+        using var game = new TestGame();
+        var cues = AudioLibrary.Of(game.Engine); // throws, naming them, when any clip is missing
+        Assert.Equal(AudioLibrary.Table.Count, cues.Clips.Count);
+        foreach (var (cue, path) in AudioLibrary.Table)
+        {
+            Assert.True(File.Exists(Path.Combine(TestGame.ResourcesRoot, path)), $"{cue}: {path} is not in the resources");
+            Assert.True(cues[cue].Length > 0f, $"{cue}: {path} is empty");
+        }
+
+        // A clip field renamed without its row would fail at load: every field that the table fills has a row.
+        var fields = typeof(GameMusicManager).GetFields()
+            .Where(f => f.FieldType == typeof(AudioClip) && f.Name is not "savedClip" and not "mainClip")
+            .Select(f => f.Name)
+            .Append(nameof(SoundsManager.ButtonClick))
+            .Append(nameof(Tangleleap.Player.PlayerController.DiamondClip));
+        Assert.All(fields, f => Assert.True(AudioLibrary.Table.Contains(f), $"clip field {f} has no row in the cue table"));
+    }
 }
 
 public sealed class ObjectManagerTests

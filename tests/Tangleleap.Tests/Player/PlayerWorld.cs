@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.CameraRig;
 using Tangleleap.Platform.Core;

@@ -138,7 +138,7 @@ public sealed class ProgressDataFileTests
         Assert.All(achievements.data, d => Assert.Equal(d.reward.OrderBy(r => r), d.reward));
         Assert.Equal("Defeat 25 enemies", missions.data.Single(d => d.type == MISSION.KILL_ENEMY).FormatContent());
 
-        var sprites = SpriteLibrary.LoadFolder(TestGame.ResourcesRoot);
+        var sprites = Tangleleap.Platform.Assets.AssetLibrary.Of(game.Engine).Sprites;
         var icons = missions.data.Select(d => d.spriteIcon).Concat(achievements.data.Select(d => d.spriteIcon));
         Assert.All(icons, icon => Assert.NotNull(sprites.Get(icon)));
     }

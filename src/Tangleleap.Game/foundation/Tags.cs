@@ -1,6 +1,9 @@
-namespace Tangleleap.Player;
+namespace Tangleleap.Foundation;
 
-/// <summary>The exact tag strings the level's objects carry; contacts are told apart by them.</summary>
+/// <summary>
+/// The exact tag strings the level's objects carry; contacts are told apart by them. The one place they are written:
+/// templates set them, contacts compare them, and the map kinds (<c>World.MapKinds</c>) say which kind carries which.
+/// </summary>
 public static class Tags
 {
     public const string Player = "Player";
@@ -22,6 +25,7 @@ public static class Tags
     public const string BonusCloudsExit = "BonusCloudsExit";
     public const string BonusBaloon = "BonusBaloon";
     public const string FinishFlag = "FinishFlag";
+    public const string MainCamera = "MainCamera";
 
     /// <summary>Names of objects the flag sequence finds in the level.</summary>
     public const string FinishScoreTextName = "FinishScoreText";
