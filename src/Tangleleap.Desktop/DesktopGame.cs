@@ -45,6 +45,11 @@ internal sealed class DesktopGame : Game
     private readonly int _maxWidth, _maxHeight;
     private bool _applyingChanges, _sizeChanged;
     private bool _toggleRequested, _toggleKeyDown;
+    private bool _coverDisplay;
+    private int _fullscreenCheckIn;
+
+    /// <summary>Frames after a switch to full screen before it is checked that the window really covers the display.</summary>
+    private const int FullscreenCheckFrames = 10;
     private VsyncProbe? _vsyncProbe;
     private FramePacer? _pacer;
     private ViewSurface _view = null!;
@@ -141,8 +146,42 @@ internal sealed class DesktopGame : Game
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
+    /// <summary>The window's size as the X server has it, or null where that cannot be asked (no X11 window).</summary>
+    private static (int Width, int Height)? NativeWindowSize(IntPtr sdlWindow)
+    {
+        try
+        {
+            var info = new Sdl.SysWmInfo { Major = 2, Minor = 0, Patch = 0 };
+            if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11 || info.X11Display == IntPtr.Zero) return null;
+            if (Sdl.XGetGeometry(info.X11Display, info.X11Window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0) return null;
+            return ((int)w, (int)h);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     private static class Sdl
     {
+        public const int SubsystemX11 = 2;
+
+        /// <summary>SDL_SysWMinfo: the version asked for, the window system, and (for X11) the display and window.</summary>
+        [StructLayout(LayoutKind.Explicit, Size = 72)]
+        public struct SysWmInfo
+        {
+            [FieldOffset(0)] public byte Major;
+            [FieldOffset(1)] public byte Minor;
+            [FieldOffset(2)] public byte Patch;
+            [FieldOffset(4)] public int Subsystem;
+            [FieldOffset(8)] public IntPtr X11Display;
+            [FieldOffset(16)] public UIntPtr X11Window;
+        }
+
+        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowWMInfo")]
+        public static extern int GetWindowWMInfo(IntPtr window, ref SysWmInfo info);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XGetGeometry(IntPtr display, UIntPtr drawable, out UIntPtr root, out int x, out int y,
+            out uint width, out uint height, out uint border, out uint depth);
+
         [StructLayout(LayoutKind.Sequential)]
         public struct DisplayMode
         {
@@ -180,10 +219,16 @@ internal sealed class DesktopGame : Game
         return k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
     }
 
+    /// <summary>
+    /// Full screen as shown: the window system's own, or a borderless window covering the display where the desktop
+    /// did not make the window full screen (a bare X server without a window manager keeps a shown window's size).
+    /// </summary>
+    private bool IsFullscreenShown => _graphics.IsFullScreen || _coverDisplay;
+
     /// <summary>The user resized the window (noted by the size event): the new size is kept and stored, clamped.</summary>
     private void RememberSize()
     {
-        if (_graphics.IsFullScreen) return;
+        if (IsFullscreenShown) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         (_windowedWidth, _windowedHeight) = WindowSize.Clamp(b.Width, b.Height, _maxWidth, _maxHeight);
@@ -196,6 +241,19 @@ internal sealed class DesktopGame : Game
     /// <summary>Switches between full screen and the window; the mode and size stored are the ones now shown.</summary>
     private void SetFullscreen(bool full)
     {
+        if (_coverDisplay)
+        {
+            // Leaving the covering window: back to the window size, centred on the display.
+            _coverDisplay = false;
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            ApplyGraphics();
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.Position = new Point(Math.Max(0, (display.Width - _windowedWidth) / 2), Math.Max(0, (display.Height - _windowedHeight) / 2));
+            StoreWindow();
+            if (!full) return;
+        }
         if (full)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -215,8 +273,28 @@ internal sealed class DesktopGame : Game
             ApplyGraphics();
         }
         StoreWindow();
+        _fullscreenCheckIn = _graphics.IsFullScreen ? FullscreenCheckFrames : 0;
         // The swap may wait for vsync in one mode and not in the other.
         if (_pacer is null) _vsyncProbe?.Restart();
+    }
+
+    /// <summary>Some frames after a switch to full screen: a window the desktop left smaller becomes a borderless window covering the display.</summary>
+    private void CheckFullscreen()
+    {
+        if (_fullscreenCheckIn == 0 || --_fullscreenCheckIn > 0 || !_graphics.IsFullScreen) return;
+        // SDL reports the size it asked for; the window system is asked what the window really has.
+        if (NativeWindowSize(Window.Handle) is not { } size) return;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (size.Width >= display.Width && size.Height >= display.Height) return;
+        _engine.Log.Info($"the desktop left the window at {size.Width}x{size.Height} in full screen: it covers the {display.Width}x{display.Height} display as a borderless window instead");
+        _graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        _graphics.PreferredBackBufferWidth = display.Width;
+        _graphics.PreferredBackBufferHeight = display.Height;
+        ApplyGraphics();
+        Window.Position = Point.Zero;
+        _coverDisplay = true;
+        StoreWindow();
     }
 
     /// <summary>Applies the graphics settings; the size events this raises are the program's own, not the user's.</summary>
@@ -246,7 +324,7 @@ internal sealed class DesktopGame : Game
         var store = _engine.Settings;
         store.SetInt(KeyWidth, w);
         store.SetInt(KeyHeight, h);
-        store.SetInt(KeyFullscreen, _graphics.IsFullScreen ? 1 : 0);
+        store.SetInt(KeyFullscreen, IsFullscreenShown ? 1 : 0);
     }
 
     /// <summary>Window pixels to canvas coordinates (the 1280×720 reference, scaled to match the window height).</summary>
@@ -265,13 +343,14 @@ internal sealed class DesktopGame : Game
             _sizeChanged = false;
             RememberSize();
         }
+        CheckFullscreen();
         var pp = GraphicsDevice.PresentationParameters;
         _view.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _input.Update(_engine.Input, _focused, _toCanvas);
         if (_toggleRequested)
         {
             _toggleRequested = false;
-            SetFullscreen(!_graphics.IsFullScreen);
+            SetFullscreen(!IsFullscreenShown);
         }
         if (_input.WasPressed(Keys.F12)) _session.RequestScreenshot(null);
         _engine.RunFrame(dt);

@@ -19,7 +19,7 @@ public sealed class FullscreenTests(DesktopProgram program)
         var dir = program.TempDir();
         string dump = Path.Combine(dir, "state.json");
         using var run = program.Start(["--windowed", "--size", "1280x720", "--dump-state", dump]);
-        run.FocusWindow();
+        var id = run.FocusWindow();
         for (int i = 0; i < toggles; i++)
         {
             // Both shortcuts, in turn.
@@ -28,11 +28,13 @@ public sealed class FullscreenTests(DesktopProgram program)
             Thread.Sleep(400);
         }
         Thread.Sleep(500);
+        var (w, h) = endsFullScreen ? (DisplayWidth, DisplayHeight) : (1280, 720);
+        // What is shown is the whole picture: the window on the display has the back buffer's size.
+        Assert.Equal((w, h), WindowGeometry(id));
         // A polite kill still ends the program promptly after the mode switches.
         Assert.Equal(0, run.Stop(TimeSpan.FromSeconds(5)));
         Assert.DoesNotContain("Stack overflow", run.Output);
 
-        var (w, h) = endsFullScreen ? (DisplayWidth, DisplayHeight) : (1280, 720);
         var state = StateDump.Read(dump);
         Assert.Equal(new[] { w, h }, WindowOf(state));
         Assert.Empty(state.Strings("errors"));
@@ -105,6 +107,15 @@ public sealed class FullscreenTests(DesktopProgram program)
         var next = program.Run(["--data-dir", run.DataDir, "--screenshot", shot, "--after-frames", "10"]);
         Assert.True(next.ExitCode == 0, next.Output);
         Assert.Equal((DisplayWidth, DisplayHeight), (Png.Read(shot).Width, Png.Read(shot).Height));
+    }
+
+    /// <summary>The size of the program's window on the X display.</summary>
+    private (int Width, int Height) WindowGeometry(string id)
+    {
+        var r = DesktopProgram.Exec("xwininfo", ["-id", id], new Dictionary<string, string?> { ["DISPLAY"] = program.Display }, TimeSpan.FromSeconds(10));
+        Assert.True(r.ExitCode == 0, r.Output);
+        int Value(string name) => int.Parse(r.Stdout.Split('\n').First(l => l.Trim().StartsWith(name + ":")).Split(':')[1].Trim());
+        return (Value("Width"), Value("Height"));
     }
 
     private static int[] WindowOf(System.Text.Json.JsonElement state) =>
