@@ -12,7 +12,7 @@ internal sealed class TextureCache : IDisposable
     private readonly string _root;
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<Texture2D, PictureCoverage> _coverage = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, PictureCoverage?> _coverage = new(ReferenceEqualityComparer.Instance);
 
     public TextureCache(GraphicsDevice device, string root, Log log)
     {
@@ -38,9 +38,6 @@ internal sealed class TextureCache : IDisposable
         {
             var full = ResourceLocator.Resolve(_root, path);
             t = Texture2D.FromFile(_device, full);
-            var pixels = new byte[t.Width * t.Height * 4];
-            t.GetData(pixels);
-            _coverage[t] = PictureCoverage.Of(pixels, t.Width, t.Height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -52,8 +49,32 @@ internal sealed class TextureCache : IDisposable
         return t;
     }
 
-    /// <summary>The coverage of a texture this cache loaded (null for others, such as <see cref="White"/>).</summary>
-    public PictureCoverage? CoverageOf(Texture2D texture) => _coverage.GetValueOrDefault(texture);
+    /// <summary>Pictures smaller than this many pixels are drawn whole: finding their bands would save little.</summary>
+    public const int CoverageMinPixels = 256 * 256;
+
+    /// <summary>
+    /// The coverage of a texture this cache loaded, found on first asking (the world pass asks; pictures only the
+    /// interface draws are never read back); null for small pictures and for others, such as <see cref="White"/>.
+    /// </summary>
+    public PictureCoverage? CoverageOf(Texture2D texture)
+    {
+        if (_coverage.TryGetValue(texture, out var known)) return known;
+        PictureCoverage? c = null;
+        if (texture != White && texture.Format == SurfaceFormat.Color && texture.Width * texture.Height >= CoverageMinPixels)
+        {
+            int bytes = texture.Width * texture.Height * 4;
+            // The pixel buffer is pooled: pictures first drawn during play make no garbage of their size.
+            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+            try
+            {
+                texture.GetData(pixels, 0, bytes);
+                c = PictureCoverage.Of(pixels.AsSpan(0, bytes), texture.Width, texture.Height);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(pixels); }
+        }
+        _coverage[texture] = c;
+        return c;
+    }
 
     public void Dispose()
     {
