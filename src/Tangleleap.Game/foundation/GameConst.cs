@@ -15,6 +15,9 @@ public static class GameConst
     /// <summary>Gems one lucky spin costs; also the balance at which the menus light the spin badge.</summary>
     public const int GEM_SPIN = 150;
 
+    /// <summary>Coins one shot costs while the character is not in its powered form (which shoots for free).</summary>
+    public const int SHOT_PRICE = 30;
+
     /// <summary>Camera half-height in world units in normal play; backgrounds scale against it.</summary>
     public const float CAM_SIZE = 12.0f;
 

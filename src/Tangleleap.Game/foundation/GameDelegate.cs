@@ -30,6 +30,26 @@ public static class GameDelegate
     /// <summary>Today's play time reached the next reward threshold.</summary>
     public static event Action? onTimeRewardCompleted { add => _timeRewardCompleted += value; remove => _timeRewardCompleted -= value; }
 
+    /// <summary>
+    /// True while a raise only re-announces what stands (something claimable at start-up, the day's missions
+    /// replaced) rather than a completion that just happened: badges light up, nothing is announced as new.
+    /// </summary>
+    public static bool IsStateSignal { get; private set; }
+
+    /// <summary>Raises <see cref="onAchievementCompleted"/> with <see cref="ACHIEVEMENT.KILL_ENEMY"/> as "something is claimable".</summary>
+    public static void RaiseAchievementClaimable() => AsStateSignal(() => RaiseAchievementCompleted(ACHIEVEMENT.KILL_ENEMY));
+
+    /// <summary>Raises <see cref="onMissionCompleted"/> with <see cref="MISSION.KILL_ENEMY"/> as "the missions changed".</summary>
+    public static void RaiseMissionsChanged() => AsStateSignal(() => RaiseMissionCompleted(MISSION.KILL_ENEMY));
+
+    private static void AsStateSignal(Action raise)
+    {
+        bool outer = IsStateSignal;
+        IsStateSignal = true;
+        try { raise(); }
+        finally { IsStateSignal = outer; }
+    }
+
     public static void RaiseCoinChange(int coins)
     {
         if (_coinChange is null) return;

@@ -9,8 +9,9 @@ using Tangleleap.Platform.UI;
 namespace Tangleleap.Level;
 
 /// <summary>
-/// The get-ready banner at a level's start: it shows "Get Ready!", stops the game, takes the loading overlay away,
-/// plays its short animation in real time and then starts play (first level) or opens the level-start panel.
+/// The get-ready banner at a level's start: it shows "Get Ready!", takes the loading overlay away, plays its short
+/// animation in real time and then starts play (first level) or opens the level-start panel. The level flow opens
+/// it as a panel that stops play, so nothing moves behind it.
 /// </summary>
 public sealed class AnimateStartGame : Component
 {
@@ -21,7 +22,7 @@ public sealed class AnimateStartGame : Component
     /// <summary>Optional animator of the banner; its "start" parameter is set when the banner begins.</summary>
     public Animator? animator;
 
-    /// <summary>Seconds of game time before the banner begins.</summary>
+    /// <summary>Seconds of real time before the banner begins.</summary>
     public const float BeginDelay = 0.4f;
     /// <summary>Seconds of real time the banner animation lasts.</summary>
     public const float AnimationSeconds = 1.6f;
@@ -29,13 +30,20 @@ public sealed class AnimateStartGame : Component
     protected override void Start()
     {
         if (text is not null) text.Text = StaticStrings.getReadyText;
-        Invoke(nameof(Begin), BeginDelay);
+        StartCoroutine(BeginLater());
+    }
+
+    // Play is stopped behind the banner, so the wait is in real time.
+    private IEnumerator BeginLater()
+    {
+        yield return new WaitForSecondsRealtime(BeginDelay);
+        Begin();
     }
 
     public void Begin()
     {
-        Time.TimeScale = 0f;
-        if (loadingCanvas is not null) loadingCanvas.SetActive(false);
+        if (GameManager.Instance.gameMenusController is { } menus) menus.HideLoading();
+        else loadingCanvas?.SetActive(false);
         animator?.SetBool("start", true);
         StartCoroutine(Animate());
     }
@@ -57,11 +65,15 @@ public sealed class AnimateStartGame : Component
     /// <summary>End of the banner: play starts in the first level, the level-start panel opens in the others.</summary>
     public void hide()
     {
-        GameObject.SetActive(false);
-        Time.TimeScale = 1f;
         var menus = GameManager.Instance.gameMenusController;
-        if (menus is null) return;
+        if (menus is null)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        // The next panel opens before this one closes, so play never runs for a moment in between.
         if (GameManager.Instance.CurrentLevel == 1) menus.StartGame();
-        else if (menus.BoostingGUI is not null) menus.BoostingGUI.SetActive(true);
+        else menus.OpenPanel(menus.BoostingGUI, "level start");
+        menus.ClosePanel(GameObject);
     }
 }

@@ -34,7 +34,6 @@ public partial class GameMenusController
     private void BeginPlay()
     {
         _playStarted = true;
-        Time.TimeScale = 1f;
         ShowControlsGUI();
         var gm = GameManager.Instance;
         // Play runs from here in every level (the first level has no start panel to say so), which the
@@ -48,34 +47,32 @@ public partial class GameMenusController
     /// <summary>Pauses play: not while the game is already stopped or the level end runs.</summary>
     public void PauseGame()
     {
-        if (Time.TimeScale == 0f) return;
+        if (!Panels.PlayRuns) return;
         var gm = GameManager.Instance;
         if (gm.playerController is { levelFinished: true }) return;
         gm.MusicManager?.MuteMusic(true);
-        GUIActive = true;
-        Time.TimeScale = 0f;
-        HideMainGUI();
-        SetActive(PauseGUI, true);
+        OpenPanel(PauseGUI, "pause");
         ShowSoundIcon();
     }
 
+    /// <summary>Closes the pause panel and the shop; play runs again unless another panel still stops it.</summary>
     public void ResumeGame()
     {
-        GameManager.Instance.MusicManager?.MuteMusic(false);
-        GUIActive = false;
-        Time.TimeScale = 1f;
+        ClosePanel(PauseGUI);
+        ClosePanel(StoreGUI);
+        // The music stays silent while a death or another stopping panel is still up.
+        if (Panels.PlayRuns && !IsDying) GameManager.Instance.MusicManager?.MuteMusic(false);
         ShowControlsGUI();
-        SetActive(PauseGUI, false);
-        SetActive(StoreGUI, false);
     }
+
+    /// <summary>The character's death routine is running (it is not revived yet).</summary>
+    public bool IsDying => Panels.IsOpen(_dyingKey);
 
     /// <summary>The in-level shop (its content arrives with the shop); closed through <see cref="ResumeGame"/>.</summary>
     public void ShowStoreGUI()
     {
         GameManager.Instance.MusicManager?.MuteMusic(true);
-        Time.TimeScale = 0f;
-        GUIActive = true;
-        SetActive(StoreGUI, true);
+        OpenPanel(StoreGUI, "shop");
     }
 
     /// <summary>The sound switch. The stored "SOUND_ENABLED" holds 1 while the sound is off.</summary>
@@ -108,7 +105,9 @@ public partial class GameMenusController
     // The pause control (Escape, the gamepad's Start) toggles the pause panel during play; back (B, Backspace) only closes it.
     private void OnEscape()
     {
-        if (IsShown(PauseGUI) || IsShown(StoreGUI))
+        // Only the panel on top answers: Escape over a panel opened above the pause closes nothing beneath it.
+        var top = Panels.Top?.Panel;
+        if (top is not null && (ReferenceEquals(top, PauseGUI) || ReferenceEquals(top, StoreGUI)))
         {
             ResumeGame();
             return;
@@ -121,25 +120,22 @@ public partial class GameMenusController
     /// <summary>The revive offer after a death with a checkpoint behind and revives left.</summary>
     public void ShowRevive(bool isTimeOut)
     {
-        // Nothing may pause play over the offer; the revive or the closing ends it.
-        GUIActive = true;
-        SetActive(PanelRevive, true);
+        // Play stands still under the offer; the revive or the closing ends it.
+        OpenPanel(PanelRevive, "revive");
         PanelRevive?.GetComponent<PanelRevive>()?.Init(isTimeOut);
     }
 
-    /// <summary>The revive offer was taken: the HUD comes back and play goes on.</summary>
+    /// <summary>The revive offer was taken: the panel goes; the HUD comes back once the character is revived.</summary>
     public void OnRevived()
     {
-        SetActive(PanelRevive, false);
-        GUIActive = false;
-        Time.TimeScale = 1f;
+        ClosePanel(PanelRevive);
         ShowControlsGUI();
     }
 
     /// <summary>The revive offer was turned down: the time-out or the game-over panel opens.</summary>
     public void OnReviveDeclined(bool isTimeOut)
     {
-        SetActive(PanelRevive, false);
+        ClosePanel(PanelRevive);
         if (isTimeOut) TimeoutShow();
         else GameOverShow();
     }
@@ -151,11 +147,8 @@ public partial class GameMenusController
     private void ShowDeathPanel(string title)
     {
         GameManager.Instance.MusicManager?.MuteMusic(true);
-        GUIActive = true;
-        Time.TimeScale = 0f;
         SetText(TimeoutText, title);
-        HideMainGUI();
-        SetActive(TimeoutGUI, true);
+        OpenPanel(TimeoutGUI, title == StaticStrings.timeoutText ? "time-out" : "game over");
         if (GameManager.Instance.gems >= GameConst.GEM_SPIN) ShowAlertBadges();
     }
 

@@ -24,9 +24,7 @@ public partial class GameMenusController
         {
             SetActive(HurryUpGUI, false);
             GameManager.Instance.MusicManager?.MuteMusic(true);
-            GUIActive = true;
-            Time.TimeScale = 0f;
-            SetActive(BonusGUI, true);
+            OpenPanel(BonusGUI, "level-end bonus");
             return;
         }
         FinishLevel();
@@ -35,9 +33,7 @@ public partial class GameMenusController
     /// <summary>The bonus panel was closed: play time runs again and the results are saved.</summary>
     public void CloseBonus()
     {
-        SetActive(BonusGUI, false);
-        GUIActive = false;
-        Time.TimeScale = 1f;
+        ClosePanel(BonusGUI);
         FinishLevel();
     }
 
@@ -49,8 +45,9 @@ public partial class GameMenusController
 
     public void LevelFinishShow()
     {
-        SetActive(BonusGUI, false);
-        SetActive(LevelFinishGUI, true);
+        ClosePanel(BonusGUI);
+        // The count-up on the panel runs on game time, so the panel leaves play running; the HUD stays away.
+        OpenPanel(LevelFinishGUI, "level complete", PanelEffect.HidesHud);
         if (gameComplete)
         {
             SetText(LevelCompleteText, StaticStrings.gameFinishedText);

@@ -15,7 +15,7 @@ public partial class GameMenusController
     {
         // The player's set-up clears the run too; clearing here keeps a restart clean even when no player came up.
         GameManager.Instance.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(GameSceneName);
     }
 
@@ -30,51 +30,40 @@ public partial class GameMenusController
         }
         gm.CurrentLevel += 1;
         gm.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(GameSceneName);
     }
 
     public void GoToMenu()
     {
         GameManager.Instance.Reset();
-        SetActive(LoadingGUI, true);
+        OpenPanel(LoadingGUI, "loading");
         Engine.Scenes.LoadScene(MenuSceneName);
     }
 
     // ---- tutorials ----
 
-    public void ShowPanelGemTutorial()
-    {
-        Time.TimeScale = 0f;
-        SetActive(panelGemTutorial, true);
-    }
+    public void ShowPanelGemTutorial() => OpenPanel(panelGemTutorial, "gem tutorial");
 
     /// <summary>Closes the gem tutorial, and play begins.</summary>
     public void HidePanelGemTutorial()
     {
-        SetActive(panelGemTutorial, false);
+        ClosePanel(panelGemTutorial);
         if (!_playStarted) BeginPlay();
-        else Time.TimeScale = 1f;
     }
 
-    public void ShowPanelBossTutorial()
-    {
-        Time.TimeScale = 0f;
-        SetActive(panelBossTutorial, true);
-    }
+    public void ShowPanelBossTutorial() => OpenPanel(panelBossTutorial, "boss tutorial");
 
-    public void HidePanelBossTutorial()
-    {
-        Time.TimeScale = 1f;
-        SetActive(panelBossTutorial, false);
-    }
+    public void HidePanelBossTutorial() => ClosePanel(panelBossTutorial);
 
     // ---- notifications ----
 
+    // A re-announcement of what stands (a claimable achievement when the tracker starts, the day's new missions)
+    // only lights the badges: the toast is for a completion that has just happened, so it shows once.
     public void OnMissionCompleted(MISSION mission)
     {
-        var data = MissionCounter.Instance.GetMissionData(mission);
-        if (panelMissionAchievementNotification is { } panel && data is not null)
+        if (!GameDelegate.IsStateSignal && MissionCounter.Instance.GetMissionData(mission) is { } data
+            && panelMissionAchievementNotification is { } panel)
         {
             panel.GameObject.SetActive(true);
             panel.ShowMission(data);
@@ -84,8 +73,8 @@ public partial class GameMenusController
 
     public void OnAchievementCompleted(ACHIEVEMENT achievement)
     {
-        var data = AchievementCounter.Instance.GetAchievementData(achievement);
-        if (panelMissionAchievementNotification is { } panel && data is not null)
+        if (!GameDelegate.IsStateSignal && AchievementCounter.Instance.GetAchievementData(achievement) is { } data
+            && panelMissionAchievementNotification is { } panel)
         {
             panel.GameObject.SetActive(true);
             panel.ShowAchievement(data);
@@ -104,14 +93,9 @@ public partial class GameMenusController
     public void ShowMapError(string message)
     {
         _mapErrorShown = true;
-        SetActive(GetReadyGUI, false);
-        SetActive(BoostingGUI, false);
-        SetActive(LoadingGUI, false);
-        SetActive(MainGUI, false);
+        Panels.Clear();
         SetActive(HurryUpGUI, false);
-        GUIActive = true;
-        Time.TimeScale = 0f;
         SetText(MapErrorText, "This level could not be loaded.\n" + message);
-        SetActive(MapErrorGUI, true);
+        OpenPanel(MapErrorGUI, "map error");
     }
 }

@@ -67,6 +67,8 @@ public partial class GameMenusController : Component
     public UIText? HurryUpText;
     public UIText? textCoinCollect;
     public UIText? MapErrorText;
+    /// <summary>The price mark of <see cref="panelCoinFire"/>.</summary>
+    public UIText? textShotPrice;
 
     // ---- buttons and icons ----
     public UIButton? buttonRestart;
@@ -83,8 +85,8 @@ public partial class GameMenusController : Component
     public List<GameObject> iconAlertMenu = new();
 
     // ---- state ----
-    /// <summary>A panel that stops play is open.</summary>
-    public bool GUIActive;
+    /// <summary>A panel that stops play is open (read from the panel stack, which owns it).</summary>
+    public bool GUIActive => !Panels.PlayRuns;
     /// <summary>Coins awarded at level end for 1, 2 and 3 stars.</summary>
     public int[] coinReward = { 30, 50, 70 };
     /// <summary>The coin reward of the finished level as shown now.</summary>
@@ -100,6 +102,14 @@ public partial class GameMenusController : Component
 
     private bool _mapErrorShown;
     private Action? _wentToBackground;
+    private Action? _panelsChanged;
+
+    // Held in the panel stack while the character dies (the HUD stays away) and after the level end hid the HUD.
+    private readonly object _dyingKey = new();
+    private readonly object _hudHiddenKey = new();
+
+    /// <summary>The scene's open panels and the time scale behind them.</summary>
+    public PanelStack Panels => PanelStack.Of(Engine);
 
     protected override void Awake()
     {
@@ -111,18 +121,21 @@ public partial class GameMenusController : Component
 
         Engine.App.KeepScreenAwake = true;
         GameManager.Instance.gameMenusController = this;
-        Time.TimeScale = 1f;
+        // A fresh scene starts with nothing open, so play speed is normal until the first panel opens.
+        _panelsChanged = SyncHud;
+        Panels.Changed += _panelsChanged;
     }
 
     protected override void Start()
     {
         var gm = GameManager.Instance;
         SetActive(MainGUI, false);
-        // The overlay goes up first: the panel shown next takes it away when the level can start.
-        SetActive(LoadingGUI, true);
+        // The overlay goes up first: the panel shown next takes it away when the level can start. Both stop play,
+        // so nothing moves behind them until the start runs.
+        OpenPanel(LoadingGUI, "loading");
         bool firstLevel = gm.CurrentLevel == 1;
-        SetActive(GetReadyGUI, firstLevel);
-        SetActive(BoostingGUI, !firstLevel);
+        if (firstLevel) OpenPanel(GetReadyGUI, "get ready");
+        else OpenPanel(BoostingGUI, "level start");
         gm.GameGUICanvas = MainGUI;
         SetActive(StoreGUI, false);
         SetActive(HurryUpGUI, false);
@@ -172,6 +185,7 @@ public partial class GameMenusController : Component
         GameDelegate.onAchievementCompleted -= OnAchievementCompleted;
         GameDelegate.onTimeRewardCompleted -= OnTimeRewardCompleted;
         if (_wentToBackground is not null) Engine.App.WentToBackground -= _wentToBackground;
+        if (_panelsChanged is not null) Panels.Changed -= _panelsChanged;
         if (ReferenceEquals(GameManager.Instance.gameMenusController, this)) Engine.App.KeepScreenAwake = false;
     }
 
@@ -221,16 +235,65 @@ public partial class GameMenusController : Component
 
     private Color? _coinsColor;
 
-    public void HideMainGUI() => SetActive(MainGUI, false);
+    /// <summary>The HUD goes until <see cref="ShowControlsGUI"/> brings it back (the level end hides it for good).</summary>
+    public void HideMainGUI() => Panels.Hold(_hudHiddenKey, "HUD hidden", "HUD hidden", PanelEffect.HidesHud);
     public void HideGUIS() => SetActive(GUIS, false);
     public void ShowGUIS() => SetActive(GUIS, true);
 
-    /// <summary>The HUD comes back (not while the revive offer is open), with the on-screen controls if they are enabled.</summary>
+    /// <summary>
+    /// The HUD comes back, with the on-screen controls if they are enabled: at once when nothing open hides it (no
+    /// panel, no dying character), else as soon as the last such thing goes.
+    /// </summary>
     public void ShowControlsGUI()
     {
-        if (PanelRevive is { ActiveInHierarchy: true }) return;
-        SetActive(MainGUI, true);
-        if (!OnScreenControlsEnabled) SetActive(ControlsGUI, false);
+        Panels.Release(_hudHiddenKey);
+        SyncHud();
+    }
+
+    /// <summary>Whether the HUD is shown now by the rule: play has begun and nothing open hides it.</summary>
+    public bool HudWanted => _playStarted && !_mapErrorShown && !Panels.HidesHud;
+
+    // The one place the HUD is shown or hidden: it follows the panel stack.
+    private void SyncHud()
+    {
+        bool show = HudWanted;
+        SetActive(MainGUI, show);
+        if (show && !OnScreenControlsEnabled) SetActive(ControlsGUI, false);
+    }
+
+    // ---- panels ----
+
+    /// <summary>Opens a level panel on the panel stack (play stops and the HUD goes unless <paramref name="effect"/> says otherwise).</summary>
+    public void OpenPanel(GameObject? panel, string reason, PanelEffect effect = PanelEffect.Blocking)
+    {
+        if (panel is not null) Panels.Open(panel, reason, effect);
+    }
+
+    /// <summary>Closes a level panel wherever it sits on the stack.</summary>
+    public void ClosePanel(GameObject? panel) => Panels.Close(panel);
+
+    /// <summary>The loading overlay has done its work.</summary>
+    public void HideLoading() => ClosePanel(LoadingGUI);
+
+    /// <summary>Name of the top panel ("MainGUI" in play with nothing open, null when nothing shows).</summary>
+    public string? ShownPanelName
+    {
+        get
+        {
+            for (int i = Panels.Count - 1; i >= 0; i--)
+                if (Panels.Entries[i].Panel is { } panel) return panel.Name;
+            return IsShown(MainGUI) ? MainGUI!.Name : null;
+        }
+    }
+
+    /// <summary>The character is dying: the HUD and the on-screen controls stay away until a revive, whatever closes meanwhile.</summary>
+    public void OnPlayerDying() => Panels.Hold(_dyingKey, "dying", "death", PanelEffect.HidesHud);
+
+    /// <summary>The character is back after a revive: the death no longer keeps the HUD away.</summary>
+    public void OnPlayerRevived()
+    {
+        Panels.Release(_dyingKey);
+        ShowControlsGUI();
     }
 
     // ---- helpers ----

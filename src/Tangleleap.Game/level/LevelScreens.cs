@@ -43,7 +43,11 @@ public static class LevelScreens
         PanelKeys.On(error, back.Get<UIButton>()!);
         c.MapErrorGUI = error.Active(false);
         LinkBanner(c);
+        PlaySoundOnClick.AttachAll(root);
     }
+
+    /// <summary>The mark beside the weapon icon while shots cost coins.</summary>
+    public static string ShotPriceText => "= " + GameConst.SHOT_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
 
     private static void BuildHud(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
     {
@@ -64,7 +68,7 @@ public static class LevelScreens
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
         fire.Image("Icon", S("icon_weapon"), raycastTarget: false).At(Anchor.MiddleLeft, 20, 0, 32, 32);
-        fire.Text("Text", "= 1 coin", 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40);
+        c.textShotPrice = fire.Text("Text", ShotPriceText, 22, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 60, 0, 160, 40).Get<UIText>();
         c.panelCoinFire = fire;
 
         var hurry = hud.Child("HurryUpGUI", stretch: false).At(Anchor.MiddleCenter, 0, 150, 900, 120);
@@ -240,13 +244,21 @@ public static class LevelScreens
         c.panelBossWarning = root.Text("panelBossWarning", "WARNING!", 96, new Color(1f, 0.2f, 0.1f)).At(Anchor.MiddleCenter, 0, 120, 900, 160).Active(false);
     }
 
+    /// <summary>Size of the mission and achievement toast, in canvas units.</summary>
+    public static readonly Vector2 NotificationSize = new(640, 124);
+
     private static void BuildNotification(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
     {
-        var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false).At(Anchor.UpperCenter, 0, -100, 560, 110);
+        // Below the HUD's top bar; the icon on the left, the heading above the description, both inside the frame.
+        var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false)
+            .At(Anchor.UpperCenter, 0, -84, NotificationSize.X, NotificationSize.Y);
         var n = toast.Add<PanelMissionAchievementNotification>();
-        n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 60, 0, 70, 70).Get<UIImage>();
-        n.textLabel = toast.Text("textLabel", "", 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 330, -28, 440, 40).Get<UIText>();
-        n.textContent = toast.Text("textContent", "", 22, Ink, Anchor.MiddleLeft).At(Anchor.LowerLeft, 330, 30, 440, 50).Get<UIText>();
+        n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 26, 0, 72, 72).Get<UIImage>();
+        const float textLeft = 118, textRight = 26, pad = 12;
+        float textWidth = NotificationSize.X - textLeft - textRight;
+        n.textLabel = toast.Text("textLabel", "", 28, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, textLeft, -pad, textWidth, 40).Get<UIText>();
+        n.textContent = toast.Text("textContent", "", 24, Ink, Anchor.MiddleLeft)
+            .At(Anchor.LowerLeft, textLeft, pad, textWidth, NotificationSize.Y - 2 * pad - 40 - 4).Get<UIText>();
         c.panelMissionAchievementNotification = n;
         toast.Active(false);
     }
@@ -269,15 +281,22 @@ public static class LevelScreens
 
 /// <summary>
 /// Keyboard and gamepad use of a panel: the directions choose one of its buttons (shown a little larger) and
-/// confirm presses it. Runs in every frame, also while the game is stopped. A confirm in the first moments after
-/// the panel opens is ignored, so a jump pressed as the panel comes up does not press one of its buttons.
+/// confirm presses it; with <see cref="onBack"/> set, the back action (Escape, Backspace, the gamepad's B) runs it.
+/// Runs in every frame, also while the game is stopped. The key that opened the panel does not act on it in the same
+/// frame, and a confirm in the first moments after the panel opens is ignored, so a jump pressed as the panel comes
+/// up does not press one of its buttons.
 /// </summary>
 public sealed class PanelKeys : Component
 {
     public UIButton[] buttons = Array.Empty<UIButton>();
     public int selected;
+    /// <summary>The button chosen when the panel opens.</summary>
+    public int firstSelected;
+    /// <summary>What Escape and Backspace do on this panel (nothing when null).</summary>
+    public Action? onBack;
 
     private static readonly Vector3 Chosen = new(1.1f, 1.1f, 1f);
+    private int _openedFrame = -1;
 
     public static PanelKeys On(UIBuilder panel, params UIButton[] buttons)
     {
@@ -293,15 +312,22 @@ public sealed class PanelKeys : Component
 
     protected override void OnEnable()
     {
-        selected = 0;
+        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
+        _openedFrame = Time.FrameCount;
         _openedAt = Engine.Time.RealtimeSinceStartup;
         Show();
     }
 
     protected override void Update()
     {
-        if (buttons.Length == 0) return;
+        if (Time.FrameCount == _openedFrame) return;
         var actions = Player.GameInput.Actions(Engine);
+        if (onBack is not null && actions.Pressed((int)Player.GameAction.Back))
+        {
+            onBack();
+            return;
+        }
+        if (buttons.Length == 0) return;
         if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
         else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
         if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)

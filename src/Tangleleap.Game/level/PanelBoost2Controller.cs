@@ -27,8 +27,7 @@ public sealed class PanelBoost2Controller : Component
         if (textLevel is not null)
             textLevel.Text = "Level " + GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         // Once the level can be started the loading overlay has done its work.
-        var menus = GameManager.Instance.gameMenusController;
-        if (menus?.LoadingGUI is { ActiveSelf: true } loading) loading.SetActive(false);
+        GameManager.Instance.gameMenusController?.HideLoading();
     }
 
     /// <summary>Starts play: the panel goes, the level music starts and the level flow starts the timer.</summary>
@@ -37,9 +36,11 @@ public sealed class PanelBoost2Controller : Component
         var gm = GameManager.Instance;
         var menus = gm.gameMenusController;
         if (menus is null || menus.PlayStarted) return;
-        GameObject.SetActive(false);
         gm.gameStarted = true;
         gm.MusicManager?.PlayMainClip();
+        // The start comes first: the gem tutorial it may open goes up before this panel goes, so play never
+        // runs for a step in between.
         menus.StartGame();
+        menus.ClosePanel(GameObject);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tangleleap.Platform.Core;
 
 namespace Tangleleap.Player;
@@ -5,11 +6,17 @@ namespace Tangleleap.Player;
 /// <summary>The six sprite names of one look of the character.</summary>
 public sealed class CharacterCustomSet
 {
+    [JsonRequired]
     public string head { get; init; } = "";
+    [JsonRequired]
     public string body { get; init; } = "";
+    [JsonRequired]
     public string handL { get; init; } = "";
+    [JsonRequired]
     public string handR { get; init; } = "";
+    [JsonRequired]
     public string legL { get; init; } = "";
+    [JsonRequired]
     public string legR { get; init; } = "";
 
     /// <summary>The names in the order of <see cref="CharacterCustome.PartNames"/>.</summary>
@@ -27,8 +34,11 @@ public sealed class CharacterCustomSet
 /// <summary>A skin: the normal set for the small and big forms, the special set for the powered form.</summary>
 public sealed class CharacterSkin
 {
+    [JsonRequired]
     public string name { get; init; } = "";
+    [JsonRequired]
     public CharacterCustomSet setNormal { get; init; } = new();
+    [JsonRequired]
     public CharacterCustomSet setSpecial { get; init; } = new();
 }
 
@@ -37,14 +47,22 @@ public sealed class CharacterSkinManager : IValidatedData
 {
     public const string FileName = "skins.json";
 
+    /// <summary>The most skins the file may list (the shop and the stored "Skin_" keys are per skin).</summary>
+    public const int MaxSkins = 100;
+
+    [JsonRequired]
     public List<CharacterSkin> characterSkin { get; init; } = new();
 
     public void Validate(DataErrors errors)
     {
         errors.Check(characterSkin.Count > 0, "characterSkin", "at least one skin is needed");
+        errors.Check(characterSkin.Count <= MaxSkins, "characterSkin", $"{characterSkin.Count} skins; at most {MaxSkins}");
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < characterSkin.Count; i++)
         {
             var skin = characterSkin[i];
+            errors.Check(!string.IsNullOrWhiteSpace(skin.name), $"characterSkin[{i}].name", "a name is needed");
+            errors.Check(string.IsNullOrWhiteSpace(skin.name) || names.Add(skin.name.Trim()), $"characterSkin[{i}].name", $"the name \"{skin.name}\" is used twice");
             Check(errors, $"characterSkin[{i}].setNormal", skin.setNormal);
             Check(errors, $"characterSkin[{i}].setSpecial", skin.setSpecial);
         }

@@ -195,7 +195,7 @@ public partial class PlayerController
         StopTimer();
         lifes = 0;
         cameraFollow?.SetPlayer(null);
-        gm.GameGUICanvas?.SetActive(false);
+        Menus?.OnPlayerDying();
         walkActivated = false;
         Mode = PlayerMode.Dead;
         SetAnimation(PoseStates.Die);
@@ -238,7 +238,6 @@ public partial class PlayerController
         if (!isDead) return;
         var gm = Manager;
         if (_deathRoutine is { IsFinished: false }) StopCoroutine(_deathRoutine);
-        Time.TimeScale = 1f;
         Mode = PlayerMode.Playing;
         isFacingBoss = false;
         if (time <= 0) time = ReviveTime;
@@ -253,7 +252,7 @@ public partial class PlayerController
         SetPlayerColor(0);
         characterCustome?.ChangeCustom(lifes);
         cameraFollow?.SetPlayer(GameObject);
-        gm.GameGUICanvas?.SetActive(true);
+        Menus?.OnPlayerRevived();
         feetContact = 0;
         SetAnimation(PoseStates.Idle);
         _box.IsTrigger = false;

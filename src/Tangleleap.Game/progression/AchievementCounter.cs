@@ -51,7 +51,7 @@ public sealed class AchievementCounter : PersistentSingleton<AchievementCounter>
             if (tier < 0 || tier >= d.TierCount || achievementValue[k] < d.value[tier]) continue;
             hasAchievementNotClaimed = true;
             // Listeners read KILL_ENEMY here as "something is claimable".
-            GameDelegate.RaiseAchievementCompleted(ACHIEVEMENT.KILL_ENEMY);
+            GameDelegate.RaiseAchievementClaimable();
         }
     }
 

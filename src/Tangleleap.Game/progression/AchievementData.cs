@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
 
@@ -7,21 +8,27 @@ namespace Tangleleap.Progression;
 public sealed class AchievementData
 {
     /// <summary>The counter it follows.</summary>
+    [JsonRequired]
     public ACHIEVEMENT type { get; init; }
 
     /// <summary>Index into the stored lists; equals the definition's position in the list.</summary>
+    [JsonRequired]
     public int id { get; init; }
 
     /// <summary>Sprite name of the row and notification icon.</summary>
+    [JsonRequired]
     public string spriteIcon { get; init; } = "";
 
     /// <summary>Description; {0} receives the current tier's target.</summary>
+    [JsonRequired]
     public string content { get; init; } = "";
 
     /// <summary>Tier targets on the cumulative count, ascending.</summary>
+    [JsonRequired]
     public int[] value { get; init; } = Array.Empty<int>();
 
     /// <summary>Coins paid for each tier (same length as <see cref="value"/>).</summary>
+    [JsonRequired]
     public int[] reward { get; init; } = Array.Empty<int>();
 
     public int TierCount => value.Length;
@@ -35,6 +42,10 @@ public sealed class AchievementManager : IValidatedData
 {
     public const string FileName = "achievements.json";
 
+    /// <summary>Bounds of a ladder: tiers, the largest target and the largest coin reward of a tier.</summary>
+    public const int MaxTiers = 20, MaxTarget = 100_000_000, MaxReward = 1_000_000;
+
+    [JsonRequired]
     public List<AchievementData> data { get; init; } = new();
 
     public void Validate(DataErrors errors)
@@ -52,8 +63,11 @@ public sealed class AchievementManager : IValidatedData
             errors.Check(d.value.Length == 0 || d.value[0] > 0, at + ".value", "tier targets must be above 0");
             for (int t = 1; t < d.value.Length; t++)
                 errors.Check(d.value[t] > d.value[t - 1], $"{at}.value[{t}]", $"tier targets must ascend ({d.value[t - 1]} then {d.value[t]})");
-            errors.Check(d.reward.All(r => r >= 0), at + ".reward", "rewards must not be negative");
+            errors.Check(d.value.Length <= MaxTiers, at + ".value", $"at most {MaxTiers} tiers");
+            errors.Check(d.value.All(v => v <= MaxTarget), at + ".value", $"tier targets must be at most {MaxTarget}");
+            errors.Check(d.reward.All(r => r is >= 0 and <= MaxReward), at + ".reward", $"rewards must be 0 to {MaxReward}");
             errors.Check(d.content.Contains("{0}", StringComparison.Ordinal), at + ".content", "the text needs the {0} placeholder for the target");
+            errors.Check(DataText.Formats(d.content), at + ".content", "the text has a placeholder other than {0} or an unpaired brace");
             errors.Check(!string.IsNullOrWhiteSpace(d.spriteIcon), at + ".spriteIcon", "an icon name is needed");
         }
         foreach (var kind in Enum.GetValues<ACHIEVEMENT>())

@@ -76,7 +76,7 @@ public sealed class MissionCounter : PersistentSingleton<MissionCounter>
 
         hasMissionNotClaimed = true;
         // Listeners read KILL_ENEMY here as "the missions changed".
-        GameDelegate.RaiseMissionCompleted(MISSION.KILL_ENEMY);
+        GameDelegate.RaiseMissionsChanged();
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
 using Tangleleap.Foundation;
 using Tangleleap.Level;
 using Tangleleap.Platform.Core;
+using Tangleleap.Player;
+using Tangleleap.Progression;
 
 namespace Tangleleap.Scenes;
 
@@ -13,19 +15,58 @@ public static class GameBoot
     /// <summary>The scene a run opens when the command line names none.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    /// <summary>Checks the sound cue table, sets up the control bindings and registers every scene and template of the game with <paramref name="engine"/>.</summary>
+    /// <summary>Checks the sound cue table and registers every scene and template of the game with <paramref name="engine"/>.</summary>
     /// <exception cref="Platform.Assets.AssetException">A clip of the cue table is missing or cannot be read.</exception>
-    /// <exception cref="DataAssetException">The control bindings file is missing or wrong.</exception>
+    /// <remarks>The control bindings are set up by <see cref="Start"/>, once the data files (theirs too) are read and sound.</remarks>
     public static void Register(Engine engine)
     {
         AudioLibrary.Load(engine);
-        Player.GameInput.Install(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
+        DataErrorScene.Register(engine);
     }
+
+    /// <summary>Every data file of the game, read at boot so that a broken one is found before anything starts.</summary>
+    public static readonly (string File, Action<DataAssets> Load)[] DataFiles =
+    {
+        (MissionManager.FileName, d => d.Load<MissionManager>(MissionManager.FileName)),
+        (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
+        (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
+        (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+    };
+
+    /// <summary>What boot found wrong with the data files of an engine.</summary>
+    private sealed class BootData : EngineSystem
+    {
+        public List<string> Problems = new();
+    }
+
+    /// <summary>
+    /// Reads every data file into the engine's cache (so the game's later loads are served from memory); returns one
+    /// message per broken file, naming file, field and problem. Never throws for a bad file.
+    /// </summary>
+    public static IReadOnlyList<string> LoadData(Engine engine)
+    {
+        var problems = engine.GetOrAddSystem<BootData>().Problems;
+        problems.Clear();
+        foreach (var (file, load) in DataFiles)
+        {
+            try { load(engine.Data); }
+            catch (DataAssetException e) { problems.Add(e.Message); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems.Add($"Data/{file}: cannot be read ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>The problems boot found in the data files; empty when they are all sound (or boot has not run).</summary>
+    public static IReadOnlyList<string> DataProblems(Engine engine) =>
+        engine.GetSystem<BootData>()?.Problems ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>
     /// Opens the first scene: the named one; the level scene at <paramref name="level"/> when a level is given
@@ -33,11 +74,22 @@ public static class GameBoot
     /// </summary>
     public static void Start(Engine engine, string? scene, int? level)
     {
+        engine.MakeCurrent();
+        if (GameObject.Find(StoreNotice.ObjectName) is null) StoreNotice.Create(engine);
+        var problems = LoadData(engine);
+        if (problems.Count > 0)
+        {
+            // One line for the log; the screen lists each file on its own.
+            engine.Log.Error("the game cannot start, its data files are damaged: " + string.Join(" | ", problems));
+            engine.Scenes.LoadSceneImmediately(DataErrorScene.Name);
+            return;
+        }
+        GameInput.Install(engine);
         if (level is { } n)
         {
             if (n < 1 || n > StaticStrings.LevelsCount)
                 engine.Log.Error($"level {n} does not exist (1 to {StaticStrings.LevelsCount}); opening level 1");
-            GameManager.Instance.CurrentLevel = Math.Clamp(n, 1, StaticStrings.LevelsCount);
+            GameManager.Instance.CurrentLevel = n is >= 1 and <= StaticStrings.LevelsCount ? n : 1;
             scene ??= GameScene.Name;
         }
         var name = scene ?? DefaultScene;
@@ -70,6 +122,8 @@ public static class GameBoot
             ["scene"] = engine.Scenes.ActiveSceneName,
             ["timeScale"] = engine.Time.TimeScale,
         };
+        if (DataProblems(engine) is { Count: > 0 } problems) state["dataError"] = problems.ToArray();
+        if (engine.Settings.Trouble != Platform.Storage.StoreTrouble.None) state["storeTrouble"] = engine.Settings.Trouble.ToString();
         if (engine.Scenes.ActiveSceneName != GameScene.Name) return state;
         var gm = GameManager.Instance;
         state["level"] = gm.CurrentLevel;
@@ -101,17 +155,6 @@ public static class GameBoot
     }
 
     /// <summary>The name of the panel on top now ("MainGUI" during play, null when nothing shows).</summary>
-    public static string? ShownPanel(GameMenusController m)
-    {
-        // Most specific first: the panels that cover play, then the start panels, then the HUD.
-        GameObject?[] order =
-        {
-            m.MapErrorGUI, m.LoadingGUI, m.panelGemTutorial, m.panelBossTutorial, m.PanelRevive, m.TimeoutGUI,
-            m.LevelFinishGUI, m.BonusGUI, m.StoreGUI, m.PauseGUI, m.BoostingGUI, m.GetReadyGUI, m.MainGUI,
-        };
-        foreach (var go in order)
-            if (GameMenusController.IsShown(go)) return go!.Name;
-        return null;
-    }
+    public static string? ShownPanel(GameMenusController m) => m.ShownPanelName;
 
 }

@@ -414,7 +414,8 @@ public static class LevelTemplates
         sr.Sprite = Get("gem_0");
         sr.SortingLayer = SortingLayers.Effects;
         Animate(sr, "gem_shine");
-        go.AddComponent<AutoDisable>().timeDiable = 0.8f;
+        // Back into the pool when its moment is over, so the next kill reuses it instead of making a new one.
+        go.AddComponent<AutoDestroy>().DelTime = 0.8f;
         return go;
     }
 

@@ -24,7 +24,6 @@ public static class MenuScene
 
     private static void Build(Engine engine)
     {
-        Time.TimeScale = 1f;
         var sprites = AssetLibrary.Of(engine).Sprites;
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().OrthographicSize = GameScene.CameraSize;
@@ -59,6 +58,37 @@ public static class MenuScene
             list.buttons.Add(button);
         }
         list.selected = Math.Clamp(unlockedUpTo, 1, StaticStrings.LevelsCount) - 1;
+
+        list.quitConfirm = BuildQuitConfirm(root, sprites);
+        PlaySoundOnClick.AttachAll(root);
+    }
+
+    public const string QuitTitle = "NOTICE";
+    public const string QuitMessage = "DO YOU WANT TO QUIT THIS GAME?";
+
+    /// <summary>
+    /// "Quit?" over the level list: Yes quits the program, No, the close button, Escape or Backspace (the gamepad's
+    /// B) go back to the list. No is chosen when it opens, so a second press of the opening key never quits by
+    /// accident.
+    /// </summary>
+    private static GameObject BuildQuitConfirm(UIBuilder root, SpriteLibrary sprites)
+    {
+        var ink = new Color(0.15f, 0.12f, 0.1f);
+        var panel = root.Panel("QuitConfirm", new Color(0f, 0f, 0f, 0.6f));
+        var box = panel.Image("Box", sprites.Get("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 640, 380);
+        box.Text("Title", QuitTitle, 56, ink).At(Anchor.UpperCenter, 0, -40, 560, 80);
+        box.Text("Message", QuitMessage, 30, ink).At(Anchor.MiddleCenter, 0, 20, 560, 90);
+        void Close() => PanelStack.Current.Close(panel);
+        var yes = box.Button("ButtonYes", "Yes", () => Engine.Current.App.Quit(), sprites.Get("button_green"), labelSize: 32, labelColor: Color.White)
+            .At(Anchor.LowerCenter, -140, 50, 220, 84);
+        var no = box.Button("ButtonNo", "No", Close, sprites.Get("button_orange"), labelSize: 32, labelColor: Color.White)
+            .At(Anchor.LowerCenter, 140, 50, 220, 84);
+        box.Button("ButtonClose", "X", Close, sprites.Get("button_round"), labelSize: 30, labelColor: Color.White)
+            .At(Anchor.UpperRight, -14, -14, 60, 60);
+        var keys = PanelKeys.On(panel, yes.Get<UIButton>()!, no.Get<UIButton>()!);
+        keys.firstSelected = 1;
+        keys.onBack = Close;
+        return panel.Active(false);
     }
 }
 
@@ -67,6 +97,8 @@ public sealed class MenuLevelList : Component
 {
     public List<UIButton> buttons = new();
     public int selected;
+    /// <summary>The "quit?" confirmation Escape opens.</summary>
+    public GameObject? quitConfirm;
 
     private static readonly Vector3 Chosen = new(1.12f, 1.12f, 1f);
     private bool _loading;
@@ -86,6 +118,14 @@ public sealed class MenuLevelList : Component
     protected override void Update()
     {
         var actions = GameInput.Actions(Engine);
+        // While the confirmation (or any panel) is open, its own keys act, not the list's.
+        var panels = PanelStack.Of(Engine);
+        if (panels.Count > 0) return;
+        if ((actions.Pressed((int)GameAction.Pause) || actions.Pressed((int)GameAction.Back)) && quitConfirm is not null)
+        {
+            panels.Open(quitConfirm, "quit?");
+            return;
+        }
         if (actions.Pressed((int)GameAction.Right)) Move(1);
         else if (actions.Pressed((int)GameAction.Left)) Move(-1);
         else if (actions.Pressed((int)GameAction.Down)) Move(MenuScene.Columns);

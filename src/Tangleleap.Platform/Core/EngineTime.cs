@@ -118,7 +118,8 @@ public static class Time
     public static float UnscaledTime => Clock.UnscaledTime;
     public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;
     public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
-    public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
+    /// <summary>Speed of game time. Read-only here: the panel stack (<see cref="PanelStack"/>) owns it.</summary>
+    public static float TimeScale => Clock.TimeScale;
     public static int FrameCount => Clock.FrameCount;
     public static int TargetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
 }

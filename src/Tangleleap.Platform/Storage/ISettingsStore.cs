@@ -21,4 +21,7 @@ public interface ISettingsStore : IDisposable
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+
+    /// <summary>Whether what is written now reaches durable storage; in-memory stores answer <see cref="StoreTrouble.None"/>.</summary>
+    StoreTrouble Trouble => StoreTrouble.None;
 }

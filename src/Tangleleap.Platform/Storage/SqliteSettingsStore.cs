@@ -21,13 +21,15 @@ namespace Tangleleap.Platform.Storage;
 /// NaN and -0 included, comes back bit for bit), texts as UTF-8 text; a text that is not well-formed UTF-16
 /// (a lone surrogate) or holds a NUL character is stored as UTF-16 bytes so that it too comes back exactly.
 /// Keys are always bound as parameters.</para>
-/// <para><b>Failures never crash the game.</b> A damaged or foreign file (not a database, another program's
-/// database, a failed integrity check) is renamed to <c>settings.db.broken-N</c> (with its <c>-wal</c> and
-/// <c>-shm</c> files), one error line is logged and a fresh database is created, so the next start opens
-/// normally. When no database can be opened at all (folder cannot be created, read-only location), the store
-/// keeps values in memory for the run and logs one error line; <see cref="IsPersistent"/> is then false.
-/// A write that fails later (disk full) is logged once, kept in memory and retried at the next
-/// <see cref="Commit"/> or <see cref="Save"/>.</para>
+/// <para><b>Failures never crash the game and never hide what was saved.</b> A damaged or foreign file (not a
+/// database, another program's database, a failed integrity check) is renamed to <c>settings.db.broken-N</c> (with
+/// its <c>-wal</c> and <c>-shm</c> files), every row that can still be read from it is salvaged into a fresh
+/// database, and one error line is logged, so the next start opens normally. When the database cannot be opened
+/// for writing (read-only folder or file, a folder that cannot be made), whatever the file holds is read, changes
+/// live in memory, <see cref="Trouble"/> says that progress cannot be saved and the store keeps trying to open the
+/// file for writing. A write that fails later (disk full) is logged once, kept in memory and retried every
+/// <see cref="RetryInterval"/> (and at every write, <see cref="Commit"/> and <see cref="Save"/>) until it lands.
+/// Every message is one line; long file names are shortened.</para>
 /// <para>All members are safe to call from any thread.</para>
 /// </remarks>
 public sealed class SqliteSettingsStore : ISettingsStore
@@ -53,6 +55,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private bool _pendingClear;
     private bool _writeFailing;
     private bool _disposed;
+    private StoreTrouble _trouble;
+    private Timer? _retryTimer;
+    private long _lastReopenTicks;
 
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
@@ -84,11 +89,39 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public StoreDurability Durability { get; }
 
-    /// <summary>False when no database could be opened and values live in memory only for this run.</summary>
-    public bool IsPersistent => _connection is not null;
+    /// <summary>False while no database is open for writing and changes live in memory only.</summary>
+    public bool IsPersistent { get { lock (_gate) return _connection is not null; } }
 
     /// <summary>Where a damaged or foreign file found at open was moved; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>How many rows were salvaged from the damaged file that was moved aside.</summary>
+    public int SalvagedRows { get; private set; }
+
+    /// <summary>Whether the changes made so far reach the file; see the class remarks.</summary>
+    public StoreTrouble Trouble { get { lock (_gate) return _trouble; } }
+
+    /// <summary>How often a store in trouble tries again on its own (opening the file, writing what is pending).</summary>
+    /// <remarks>Zero or less: no retries of its own (only at writes, <see cref="Commit"/> and <see cref="Save"/>).</remarks>
+    public TimeSpan RetryInterval
+    {
+        get { lock (_gate) return _retryInterval; }
+        set
+        {
+            lock (_gate)
+            {
+                _retryInterval = value;
+                _retryTimer?.Dispose();
+                _retryTimer = null;
+                SetTrouble(_trouble); // restarts the timer at the new pace while there is trouble
+            }
+        }
+    }
+
+    private TimeSpan _retryInterval = TimeSpan.FromSeconds(2);
+
+    /// <summary>The file name as messages show it.</summary>
+    private string Name => PathText.Short(DatabasePath);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -155,8 +188,31 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_connection is null) TryReopen(throttled: true);
             WritePending();
         }
+    }
+
+    /// <summary>Tries at once what the retry timer tries: opening the file for writing, then writing what is pending.</summary>
+    internal void RetryNow()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (_connection is null) TryReopen(throttled: false);
+            else if (_trouble == StoreTrouble.DiskFull) TruncateLog();
+            WritePending();
+        }
+    }
+
+    /// <summary>
+    /// Folds the write-ahead log into the database and cuts it to nothing: on a full disk the log's own size may be
+    /// what the pending changes need. Failing is fine; the retry goes on.
+    /// </summary>
+    private void TruncateLog()
+    {
+        try { Exec(_connection!, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
     }
 
     /// <summary>
@@ -169,6 +225,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_connection is null) TryReopen(throttled: true);
             if (!WritePending() || _connection is null) return;
             try
             {
@@ -178,7 +235,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             catch (SqliteException e)
             {
-                _log.Error($"Settings store: syncing {DatabasePath} failed ({e.Message}).");
+                _log.Error($"Settings store: syncing {Name} failed ({OneLine(e.Message)}).");
             }
         }
     }
@@ -189,7 +246,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_gate)
         {
             if (_disposed) return;
-            WritePending();
+            _retryTimer?.Dispose();
+            _retryTimer = null;
+            if (_connection is null) TryReopen(throttled: false);
+            if (!WritePending())
+                _log.Error($"Settings store: closing with {_pending.Count + (_pendingClear ? 1 : 0)} change(s) that could not be saved to {Name}.");
             CloseConnection();
             _disposed = true;
         }
@@ -211,7 +272,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>Writes the pending changes in one transaction; returns false when that failed (and logs once).</summary>
     private bool WritePending()
     {
-        if (_connection is null) { _pending.Clear(); _pendingClear = false; return true; }
+        // Without a file the changes stay pending until the retry opens one.
+        if (_connection is null) return _pending.Count == 0 && !_pendingClear;
         if (_pending.Count == 0 && !_pendingClear) return true;
         SqliteTransaction? tx = null;
         try
@@ -227,16 +289,21 @@ public sealed class SqliteSettingsStore : ISettingsStore
             tx?.Commit();
             _pending.Clear();
             _pendingClear = false;
-            if (_writeFailing) _log.Info($"Settings store: writing to {DatabasePath} works again.");
+            if (_writeFailing) _log.Info($"Settings store: writing to {Name} works again; everything kept in memory is saved.");
             _writeFailing = false;
+            SetTrouble(StoreTrouble.None);
             return true;
         }
         catch (SqliteException e)
         {
             try { tx?.Rollback(); } catch (SqliteException) { }
-            if (!_writeFailing)
-                _log.Error($"Settings store: writing to {DatabasePath} failed ({e.Message}); the values are kept in memory and retried.");
+            var trouble = IsFull(e) ? StoreTrouble.DiskFull : StoreTrouble.CannotSave;
+            if (!_writeFailing || trouble != _trouble)
+                _log.Error(trouble == StoreTrouble.DiskFull
+                    ? $"Settings store: the disk is full, writing to {Name} failed; the changes are kept in memory and retried {RetryText}."
+                    : $"Settings store: writing to {Name} failed ({OneLine(e.Message)}); the changes are kept in memory and retried {RetryText}.");
             _writeFailing = true;
+            SetTrouble(trouble);
             return false;
         }
         finally
@@ -244,6 +311,31 @@ public sealed class SqliteSettingsStore : ISettingsStore
             tx?.Dispose();
         }
     }
+
+    private static bool IsFull(SqliteException e) => e.SqliteErrorCode == 13; // SQLITE_FULL (SQLite maps ENOSPC to it)
+
+    private string RetryText => _retryInterval > TimeSpan.Zero
+        ? $"every {_retryInterval.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s"
+        : "at the next write";
+
+    /// <summary>Records the store's trouble and keeps the retry timer running exactly while there is one.</summary>
+    private void SetTrouble(StoreTrouble trouble)
+    {
+        _trouble = trouble;
+        if (trouble == StoreTrouble.None)
+        {
+            _retryTimer?.Dispose();
+            _retryTimer = null;
+        }
+        else if (_retryTimer is null && !_disposed && _retryInterval > TimeSpan.Zero)
+        {
+            _retryTimer = new Timer(static s => ((SqliteSettingsStore)s!).RetryNow(), this, _retryInterval, _retryInterval);
+        }
+    }
+
+    /// <summary>One line of a message: line breaks become spaces.</summary>
+    private static string OneLine(string message) =>
+        message.Contains('\n') || message.Contains('\r') ? message.ReplaceLineEndings(" ").Trim() : message;
 
     private void Upsert(string key, in Entry e, SqliteTransaction? tx)
     {
@@ -264,6 +356,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Runs a statement on the open connection (tests use it to limit the file's size as a full disk would).</summary>
+    internal void ExecuteForTests(string sql)
+    {
+        lock (_gate) Exec(_connection ?? throw new InvalidOperationException("no database is open"), sql);
+    }
+
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     // ---- opening, validation and fallback ----
@@ -272,34 +370,114 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private void Open()
     {
-        try
+        if (!TryCreateFolder(out string folderProblem))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Error($"Settings store: cannot create the folder of {DatabasePath} ({e.Message}); settings are kept in memory for this run and will not be saved.");
+            _log.Error($"Settings store: cannot create the folder of {Name} ({folderProblem}); progress cannot be saved, changes are kept in memory and saving is retried.");
+            SetTrouble(StoreTrouble.CannotSave);
             return;
         }
 
-        var result = TryOpen(out string problem);
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var result = TryOpen(loaded, out string problem);
         if (result == OpenResult.Damaged)
         {
             string? movedTo = MoveAside(out string moveProblem);
             if (movedTo is null)
             {
-                _log.Error($"Settings store: {DatabasePath} is damaged or not ours ({problem}) and could not be moved aside ({moveProblem}); settings are kept in memory for this run and will not be saved.");
+                // The file stays where it is; what can be read from it is used for the run.
+                Salvage(DatabasePath, loaded);
+                Adopt(loaded);
+                _log.Error($"Settings store: {Name} is damaged or not ours ({problem}) and could not be moved aside ({OneLine(moveProblem)}); read {SalvagedRows} row(s) from it; progress cannot be saved.");
+                SetTrouble(StoreTrouble.CannotSave);
                 return;
             }
             MovedAsidePath = movedTo;
-            _log.Error($"Settings store: {DatabasePath} is damaged or not ours ({problem}); moved it to {movedTo} and started a fresh store.");
-            result = TryOpen(out problem);
+            string damage = problem;
+            loaded.Clear();
+            Salvage(movedTo, loaded);
+            var salvaged = new Dictionary<string, Entry>(loaded, StringComparer.Ordinal);
+            loaded.Clear();
+            result = TryOpen(loaded, out problem);
+            if (result == OpenResult.Opened)
+            {
+                Adopt(salvaged);
+                foreach (var key in salvaged.Keys) _pending.Add(key);
+                bool written = WritePending();
+                _log.Error($"Settings store: {Name} is damaged or not ours ({damage}); moved it to {PathText.Short(movedTo)}, "
+                    + $"salvaged {SalvagedRows} readable row(s) into a fresh store{(written ? "" : " (kept in memory until they can be written)")}.");
+                return;
+            }
+            // A fresh file cannot be made where the damaged one was: the salvaged rows live in memory and are
+            // written once the retry can open a file.
+            Adopt(salvaged);
+            foreach (var key in salvaged.Keys) _pending.Add(key);
+            _log.Error($"Settings store: {Name} is damaged or not ours ({damage}); moved it to {PathText.Short(movedTo)} and salvaged {SalvagedRows} readable row(s), "
+                + $"but a fresh store cannot be made ({problem}); progress cannot be saved, changes are kept in memory and saving is retried.");
+            SetTrouble(StoreTrouble.CannotSave);
+            return;
         }
-        if (result != OpenResult.Opened)
-            _log.Error($"Settings store: cannot open {DatabasePath} ({problem}); settings are kept in memory for this run and will not be saved.");
+        if (result == OpenResult.Opened) { Adopt(loaded); return; }
+
+        // The file may be fine but refuses writes: read what it holds so that nothing saved is hidden.
+        loaded.Clear();
+        bool read = TryReadOnly(loaded, out string readProblem);
+        Adopt(loaded);
+        _log.Error(read
+            ? $"Settings store: cannot open {Name} for writing ({problem}); read {_values.Count} saved value(s), but progress cannot be saved; changes are kept in memory and saving is retried."
+            : $"Settings store: cannot open {Name} ({problem}; reading it: {readProblem}); progress cannot be saved; changes are kept in memory and saving is retried.");
+        SetTrouble(StoreTrouble.CannotSave);
     }
 
-    private OpenResult TryOpen(out string problem)
+    private bool TryCreateFolder(out string problem)
+    {
+        problem = "";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = OneLine(e.Message);
+            return false;
+        }
+    }
+
+    private void Adopt(Dictionary<string, Entry> loaded)
+    {
+        _values.Clear();
+        foreach (var (k, v) in loaded) _values[k] = v;
+    }
+
+    /// <summary>
+    /// With no file open for writing: tries to open it again (at most once per <see cref="RetryInterval"/> when
+    /// <paramref name="throttled"/>). On success the file's values are the base and the changes made meanwhile go on top.
+    /// </summary>
+    private bool TryReopen(bool throttled)
+    {
+        long now = Environment.TickCount64;
+        if (throttled && now - _lastReopenTicks < (long)_retryInterval.TotalMilliseconds) return false;
+        _lastReopenTicks = now;
+        if (!TryCreateFolder(out _)) return false;
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (TryOpen(loaded, out _) != OpenResult.Opened) return false;
+        if (!_pendingClear)
+            foreach (var (k, v) in loaded)
+                if (!_pending.Contains(k)) _values[k] = v;
+        if (_pending.Count == 0 && !_pendingClear)
+        {
+            _log.Info($"Settings store: {Name} can be written again.");
+            _writeFailing = false;
+            SetTrouble(StoreTrouble.None);
+        }
+        else
+        {
+            _writeFailing = true; // the write that follows says that it works again and ends the trouble
+        }
+        return true;
+    }
+
+    private OpenResult TryOpen(Dictionary<string, Entry> loaded, out string problem)
     {
         problem = "";
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -322,24 +500,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 Initialise(connection);
                 validating = true;
             }
-            else
+            else if (Validate(connection, out problem) is { } bad)
             {
-                if (appId != ApplicationId)
-                    return Fail(OpenResult.Damaged, $"application id 0x{appId:X8}, not a settings database of this game", out problem);
-                long version = Scalar(connection, "PRAGMA user_version");
-                if (version != SchemaVersion)
-                    return Fail(OpenResult.Damaged, $"schema version {version}, expected {SchemaVersion}", out problem);
-                string check = QuickCheck(connection);
-                if (check != "ok")
-                    return Fail(OpenResult.Damaged, $"integrity check: {check}", out problem);
+                return bad;
             }
             // Reading every row also proves the table is ours; nothing is changed in the file before that.
-            Load(connection);
+            Load(connection, loaded);
             validating = false;
             string mode = ScalarText(connection, "PRAGMA journal_mode = WAL");
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 return Fail(OpenResult.Unusable, $"journal mode is {mode}", out problem);
             Exec(connection, "PRAGMA synchronous = NORMAL");
+            // A file that refuses writes opens read-only without complaint; find out now, not at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                return Fail(OpenResult.Unusable, "the file refuses writes", out problem);
             PrepareCommands(connection);
             _connection = connection;
             connection = null;
@@ -347,13 +521,69 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (SqliteException e)
         {
-            problem = e.Message;
+            problem = OneLine(e.Message);
             return IsDamage(e, validating) ? OpenResult.Damaged : OpenResult.Unusable;
         }
         finally
         {
-            if (connection is not null) { _values.Clear(); connection.Dispose(); }
+            if (connection is not null) { loaded.Clear(); connection.Dispose(); }
         }
+    }
+
+    /// <summary>The header marks and the integrity check of an existing file; null when they are ours and sound.</summary>
+    private static OpenResult? Validate(SqliteConnection c, out string problem)
+    {
+        problem = "";
+        long appId = Scalar(c, "PRAGMA application_id");
+        if (appId != ApplicationId)
+            return Fail(OpenResult.Damaged, $"application id 0x{appId:X8}, not a settings database of this game", out problem);
+        long version = Scalar(c, "PRAGMA user_version");
+        if (version != SchemaVersion)
+            return Fail(OpenResult.Damaged, $"schema version {version}, expected {SchemaVersion}", out problem);
+        string check = QuickCheck(c);
+        if (check != "ok")
+            return Fail(OpenResult.Damaged, $"integrity check: {OneLine(check)}", out problem);
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the file without writing anything: first through SQLite's read-only mode, then, where that needs files
+    /// it cannot create beside the database (a read-only folder), as an immutable file. Nothing is kept open.
+    /// </summary>
+    private bool TryReadOnly(Dictionary<string, Entry> loaded, out string problem)
+    {
+        problem = "no file";
+        if (!File.Exists(DatabasePath)) return false;
+        foreach (var source in new[] { DatabasePath, "file:" + Uri.EscapeDataString(DatabasePath).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" })
+        {
+            loaded.Clear();
+            try
+            {
+                using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString());
+                c.Open();
+                long objects = Scalar(c, "SELECT count(*) FROM sqlite_master");
+                if (objects == 0) return true; // an empty file: nothing was saved
+                if (Validate(c, out problem) is not null)
+                {
+                    Salvage(DatabasePath, loaded);
+                    return true;
+                }
+                Load(c, loaded);
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                problem = OneLine(e.Message);
+                if (IsDamage(e, validating: true)) { Salvage(DatabasePath, loaded); return true; }
+            }
+        }
+        loaded.Clear();
+        return false;
     }
 
     private static OpenResult Fail(OpenResult result, string message, out string problem)
@@ -384,9 +614,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         tx.Commit();
     }
 
-    private void Load(SqliteConnection c)
+    private void Load(SqliteConnection c, Dictionary<string, Entry> loaded)
     {
-        _values.Clear();
+        loaded.Clear();
         int skipped = 0;
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM settings";
@@ -400,27 +630,43 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (kind == (long)Kind.Int && type == "INTEGER")
             {
                 long v = r.GetInt64(2);
-                if (v is >= int.MinValue and <= int.MaxValue) { _values[key] = new Entry(Kind.Int, (int)v, null); continue; }
+                if (v is >= int.MinValue and <= int.MaxValue) { loaded[key] = new Entry(Kind.Int, (int)v, null); continue; }
             }
             else if (kind == (long)Kind.Float && type == "INTEGER")
             {
                 long v = r.GetInt64(2);
-                if (v is >= int.MinValue and <= int.MaxValue) { _values[key] = new Entry(Kind.Float, (int)v, null); continue; }
+                if (v is >= int.MinValue and <= int.MaxValue) { loaded[key] = new Entry(Kind.Float, (int)v, null); continue; }
             }
             else if (kind == (long)Kind.Text && type == "TEXT")
             {
-                _values[key] = new Entry(Kind.Text, 0, r.GetString(2));
+                loaded[key] = new Entry(Kind.Text, 0, r.GetString(2));
                 continue;
             }
             else if (kind == (long)Kind.Text && type == "BLOB")
             {
-                _values[key] = new Entry(Kind.Text, 0, TextCodec.FromBytes((byte[])r.GetValue(2)));
+                loaded[key] = new Entry(Kind.Text, 0, TextCodec.FromBytes((byte[])r.GetValue(2)));
                 continue;
             }
             skipped++;
         }
         if (skipped > 0)
-            _log.Warning($"Settings store: ignored {skipped} unreadable row(s) in {DatabasePath}.");
+            _log.Warning($"Settings store: ignored {skipped} unreadable row(s) in {Name}.");
+    }
+
+    /// <summary>Reads the rows that can still be read from a damaged file into <paramref name="into"/>.</summary>
+    private void Salvage(string path, Dictionary<string, Entry> into)
+    {
+        into.Clear();
+        foreach (var row in StoreSalvage.Read(path, ApplicationId))
+        {
+            into[row.Key] = row.Kind switch
+            {
+                (int)Kind.Int => new Entry(Kind.Int, (int)row.Number, null),
+                (int)Kind.Float => new Entry(Kind.Float, (int)row.Number, null),
+                _ => new Entry(Kind.Text, 0, row.Text ?? TextCodec.FromBytes(row.Bytes!)),
+            };
+        }
+        SalvagedRows = into.Count;
     }
 
     private void PrepareCommands(SqliteConnection c)

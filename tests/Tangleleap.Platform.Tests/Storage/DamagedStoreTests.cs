@@ -93,8 +93,12 @@ public sealed class DamagedStoreTests : IDisposable
             var line = Assert.Single(_log.History);
             Assert.Equal(LogLevel.Error, line.Level);
             Assert.Contains(DbPath + ".broken-1", line.Message);
-            Assert.False(store.HasKey("key_0"));
+            // Rows of another program's file or of a foreign log never come in; our own damaged file gives back
+            // what can still be read of it (see the salvage test below), each value exactly as written.
             Assert.False(store.HasKey("COINS"));
+            if (!kind.StartsWith("our database", StringComparison.Ordinal)) Assert.Equal(0, store.SalvagedRows);
+            for (int i = 0; i < 2000; i++)
+                if (store.HasKey("key_" + i)) Assert.Equal(new string('v', 40), store.GetString("key_" + i));
             store.SetInt("COINS", 42);
         }
 
@@ -104,6 +108,92 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Null(next.MovedAsidePath);
         Assert.Empty(_log.History);
         Assert.Equal(42, next.GetInt("COINS"));
+    }
+
+    /// <summary>A store as the game leaves it: a few hundred keys of every kind, some texts long enough to overflow a page.</summary>
+    private static Dictionary<string, object> WriteGameLikeStore(string path)
+    {
+        var expected = new Dictionary<string, object>();
+        using var s = new SqliteSettingsStore(path, new Log { Echo = false });
+        for (int level = 1; level <= 80; level++)
+        {
+            s.SetInt("POINTS" + level, level * 1000); expected["POINTS" + level] = level * 1000;
+            s.SetInt("STARS" + level, level % 3 + 1); expected["STARS" + level] = level % 3 + 1;
+            s.SetInt("UNLOCKED_LEVELS" + level, 1); expected["UNLOCKED_LEVELS" + level] = 1;
+        }
+        s.SetInt("COINS", 777); expected["COINS"] = 777;
+        s.SetFloat("TotalTimePlay", -0f); expected["TotalTimePlay"] = -0f;
+        s.SetString("MissionData", "5:-1:0"); expected["MissionData"] = "5:-1:0";
+        string longText = string.Concat(Enumerable.Range(0, 900).Select(i => i + ";"));
+        s.SetString("APP_PROMOTION_DATA", longText); expected["APP_PROMOTION_DATA"] = longText;
+        s.SetString("odd", "a\0b\uD800"); expected["odd"] = "a\0b\uD800";
+        s.SetInt("gone", 1); s.DeleteKey("gone");
+        return expected;
+    }
+
+    private static object? Read(SqliteSettingsStore s, string key, object like) => like switch
+    {
+        int => s.HasKey(key) ? s.GetInt(key, int.MinValue) : null,
+        float => s.HasKey(key) ? s.GetFloat(key, float.NaN) : null,
+        _ => s.HasKey(key) ? s.GetString(key, "\u0001missing") : null,
+    };
+
+    // what is damaged, the fewest rows (of 245) that must come back
+    public static TheoryData<string, int> Salvageable => new()
+    {
+        { "a few bytes among the rows of a page", 200 },
+        { "the schema page", 245 },
+        { "the root page of the table", 200 },
+        { "the file cut after its third page", 1 },
+    };
+
+    [Theory, MemberData(nameof(Salvageable))]
+    public void The_readable_rows_of_a_damaged_file_are_salvaged_into_the_fresh_store_and_the_file_is_kept_aside(string damage, int atLeast)
+    {
+        var expected = WriteGameLikeStore(DbPath);
+        using (var f = new FileStream(DbPath, FileMode.Open))
+        {
+            switch (damage)
+            {
+                case "a few bytes among the rows of a page":
+                    f.Position = 3 * 4096 - 40; f.Write(new byte[] { 0xFF, 0x00, 0xFF, 0x13, 0x37, 0xFF, 0x00, 0xEE });
+                    break;
+                case "the schema page":
+                    f.Position = 100; f.Write(Enumerable.Repeat((byte)0xA5, 4096 - 100).ToArray());
+                    break;
+                case "the root page of the table":
+                    f.Position = 4096; f.Write(Enumerable.Repeat((byte)0x00, 64).ToArray());
+                    break;
+                case "the file cut after its third page":
+                    f.SetLength(3 * 4096);
+                    break;
+            }
+        }
+        byte[] damaged = File.ReadAllBytes(DbPath);
+
+        using (var store = new SqliteSettingsStore(DbPath, _log))
+        {
+            Assert.Equal(DbPath + ".broken-1", store.MovedAsidePath);
+            Assert.Equal(damaged, File.ReadAllBytes(DbPath + ".broken-1"));
+            int back = 0;
+            foreach (var (key, value) in expected)
+            {
+                var got = Read(store, key, value);
+                if (got is null) continue;
+                Assert.Equal(value, got);
+                back++;
+            }
+            Assert.True(back >= atLeast, $"{back} of {expected.Count} rows salvaged");
+            Assert.Equal(back, store.SalvagedRows);
+            Assert.False(store.HasKey("gone"));
+            var line = Assert.Single(_log.History);
+            Assert.Contains($"salvaged {back} readable row(s)", line.Message);
+            Assert.DoesNotContain("not ours ()", line.Message); // the problem found is named
+        }
+        // The salvaged rows are in the fresh file, not only in memory.
+        using var next = new SqliteSettingsStore(DbPath, new Log { Echo = false });
+        Assert.Null(next.MovedAsidePath);
+        if (expected.Keys.FirstOrDefault(k => next.HasKey(k)) is { } any) Assert.Equal(expected[any], Read(next, any, expected[any]));
     }
 
     [Fact]

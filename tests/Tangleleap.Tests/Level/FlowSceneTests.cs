@@ -37,6 +37,8 @@ public class FlowSceneTests
         h.Manager.numberRevive = 1;
         h.Manager.score = 700;
 
+        // From the pause panel's restart button: the old scene's pause must not carry over.
+        h.Menus.PauseGame();
         h.Menus.RestartLevel();
         h.Steps(2);
 
@@ -44,6 +46,8 @@ public class FlowSceneTests
         Assert.False(h.Manager.checkpointReached);
         Assert.Equal(0, h.Manager.numberRevive);
         Assert.Equal(0, h.Manager.score);
+        Assert.Equal("BoostingGUI", h.ShownPanel);
+        h.StartPlay();
         Assert.Equal(1f, h.Engine.Time.TimeScale);
     }
 
@@ -162,5 +166,8 @@ public class FlowSceneTests
         Assert.Equal(7, GameManager.Instance.CurrentLevel);
         GameBoot.Start(game.Engine, "Showcase", null);
         Assert.Equal("Showcase", game.Engine.Scenes.ActiveSceneName);
+        // A level that does not exist opens level 1, as the log line says.
+        GameBoot.Start(game.Engine, null, 99);
+        Assert.Equal(1, GameManager.Instance.CurrentLevel);
     }
 }

@@ -34,8 +34,10 @@ public class FlowStartTests
     {
         using var h = FlowTestKit.At(1, FlowTestKit.TutorialSeen);
         Assert.True(h.IsShown(h.Menus.LoadingGUI));
-        Assert.True(h.RunUntil(() => h.Engine.Time.TimeScale == 0f, 60));
-        Assert.False(h.IsShown(h.Menus.LoadingGUI));
+        Assert.Equal(0f, h.Engine.Time.TimeScale);
+        Assert.True(h.RunUntil(() => !h.IsShown(h.Menus.LoadingGUI), 60));
+        Assert.Equal(0f, h.Engine.Time.TimeScale);
+        Assert.True(h.IsShown(h.Menus.GetReadyGUI));
         Assert.True(h.RunUntil(() => h.Menus.PlayStarted, 200));
         Assert.Equal(1f, h.Engine.Time.TimeScale);
         Assert.True(h.IsShown(h.Menus.MainGUI));

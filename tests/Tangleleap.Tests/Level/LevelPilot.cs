@@ -88,11 +88,35 @@ internal sealed class LevelPilot
             // Like a player, it would rather stomp a walker (and take its gem) than pass it.
             else if (!Stomps(relHeld) && Stomps(relFree) && groundFree) hold = false;
         }
+        // Coming down (from a jump or a stomp's bounce) towards a pit while there is still ground under it: as a player
+        // would, it lets go and lands before the edge, to jump the pit from the ground.
+        if (hold && !p.isDead && !p.levelFinished && !p.isEnteringBonus && p.feetContact == 0 && p.Rigid.Velocity.Y < 4f)
+        {
+            float x = p.Transform.Position.X, bottom = Bottom(p);
+            if (GroundUnder(x + 0.3f, bottom) && !GroundUnder(x + PitLookAhead, bottom)) hold = false;
+        }
         if (hold && !_rightHeld) { _h.Press(Key.Right); _rightHeld = true; }
         else if (!hold && _rightHeld) { _h.Release(Key.Right); _rightHeld = false; }
     }
 
     private bool _rightHeld = true;
+
+    /// <summary>How far ahead, in the air, the pilot looks for a pit to stop short of.</summary>
+    public float PitLookAhead = 1.5f;
+
+    private static float Bottom(Tangleleap.Player.PlayerController p)
+    {
+        var box = p.GetComponent<BoxCollider2D>()!;
+        return p.Transform.Position.Y - box.Size.Y * MathF.Abs(p.Transform.LossyScale.Y) / 2f;
+    }
+
+    // Any ground below the point within a fall the character survives (the world ends at y = -14).
+    private bool GroundUnder(float x, float bottom)
+    {
+        for (float y = bottom - 0.3f; y > -14f; y -= 0.5f)
+            if (Solid(new Vector2(x, y))) return true;
+        return false;
+    }
 
     /// <summary>Room the pilot wants in front of a walker when it lands, to jump it from the ground.</summary>
     public float SafeGap = 2f;
