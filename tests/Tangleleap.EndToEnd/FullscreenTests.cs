@@ -52,7 +52,8 @@ public sealed class FullscreenTests(DesktopProgram program)
     {
         var dir = program.TempDir();
         string dump = Path.Combine(dir, "state.json"), shot = Path.Combine(dir, "shot.png");
-        var first = program.Run(["--windowed", "--size", "100000x100000", "--screenshot", shot, "--after-frames", "10", "--dump-state", dump]);
+        // The largest size the command line takes is far beyond the display (and the renderer's 4096).
+        var first = program.Run(["--windowed", "--size", "16384x16384", "--screenshot", shot, "--after-frames", "10", "--dump-state", dump]);
         Assert.True(first.ExitCode == 0, first.Output);
         AssertFitsTheDisplay(WindowOf(StateDump.Read(dump)));
 
