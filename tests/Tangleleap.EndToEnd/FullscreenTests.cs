@@ -96,11 +96,8 @@ public sealed class FullscreenTests(DesktopProgram program)
         Thread.Sleep(800);
         X11.Close(program.Display, ulong.Parse(id));
 
-        // The program ends by itself: the dump appears without any signal.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(dump) && DateTime.UtcNow < until) Thread.Sleep(100);
-        Assert.True(File.Exists(dump), "closing the window did not end the program:\n" + run.Output);
-        Assert.Equal(0, run.Stop(TimeSpan.FromSeconds(5)));
+        // The program ends by itself, without any signal, and writes what it was asked to.
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(10)) == 0, "closing the window did not end the program cleanly:\n" + run.Output);
         Assert.Empty(StateDump.Read(dump).Strings("errors"));
 
         // Full screen was stored before the close.
