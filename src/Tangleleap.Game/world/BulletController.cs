@@ -54,7 +54,7 @@ public class BulletController : Component
     private Collider2D? _collider;
     private Animator? _flyAnimator;
     private Animator? _burstAnimator;
-    private Transform? _camera;
+    private Camera? _camera;
     private float _burstElapsed;
     // The weapon whose look the bullet shows now (-1: none applied yet).
     private int _lookWeapon = -1;
@@ -96,7 +96,7 @@ public class BulletController : Component
         initVelocity = left ? -Speed : Speed;
         if (_rigid is not null) _rigid.Velocity = new Vector2(initVelocity, 0f);
         isActive = true;
-        _camera = Camera.Main?.Transform;
+        _camera = Camera.Main;
         ShowWeapon(weaponId);
         if (_flyAnimator is { Enabled: true }) _flyAnimator.Play(FlyState);
     }
@@ -157,12 +157,14 @@ public class BulletController : Component
         _rigid.Velocity = new Vector2(_rigid.Velocity.X, BounceSpeed);
     }
 
-    // More than half the view's width from the camera, sideways.
+    // More than half the view's width from the camera, sideways (the camera's own width until the level has set one).
     private bool OutOfView()
     {
-        if (_camera is null || _camera.GameObject.IsDestroyed) _camera = Camera.Main?.Transform;
+        if (_camera is null || _camera.GameObject.IsDestroyed) _camera = Camera.Main;
         if (_camera is null) return false;
-        return MathF.Abs(Transform.Position.X - _camera.Position.X) > GameManager.Instance.cameraWidth / 2f;
+        float width = GameManager.Instance.cameraWidth;
+        float half = width > 0f ? width / 2f : _camera.HalfWidth;
+        return MathF.Abs(Transform.Position.X - _camera.Transform.Position.X) > half;
     }
 
     private void Despawn() => SimplePool.Despawn(GameObject);
