@@ -146,7 +146,8 @@ public class BulletController : Component
         }
         if (OutOfView()) { Despawn(); return; }
 
-        if (!isActive) return;
+        // A bullet never launched (no flight to compare with) does not judge its speed.
+        if (!isActive || initVelocity == 0f) return;
         if (initVelocity > 0f ? v.X < initVelocity : v.X > initVelocity) Burst();
     }
 
