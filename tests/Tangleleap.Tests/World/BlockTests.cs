@@ -140,8 +140,18 @@ public class BlockTests
         var brick = play.At<DestroyBlock>(27f);
         int smashed = Play.Achievement(ACHIEVEMENT.SMASH_BRICK);
 
+        var look = brick.child!.Transform;
+        float restY = look.Position.Y, topY = restY;
         play.JumpInto(27f, () => brick.bumpArea!.ActiveSelf);
-        play.H.Steps(40);
+        for (int i = 0; i < 40; i++)
+        {
+            play.H.Steps(1);
+            topY = MathF.Max(topY, look.Position.Y);
+        }
+        // The bump: up 0.3 and back to its place; its "BlockTrigger" area is on only meanwhile.
+        Assert.InRange(topY - restY, 0.25f, 0.3001f);
+        Assert.Equal(restY, look.Position.Y, 4);
+        Assert.False(brick.bumpArea!.ActiveSelf);
         Assert.True(brick.IsAlive && brick.active, "a small player's hit leaves the brick");
         Assert.Equal(smashed, Play.Achievement(ACHIEVEMENT.SMASH_BRICK));
 
@@ -179,7 +189,7 @@ public class BlockTests
         using var play = new Play();
         var brick = play.At<DestroyBlock>(33f);
         var gm = play.H.Manager;
-        int coins = gm.coins, score = gm.score;
+        int coins = gm.coins, score = gm.score, collected = Play.Achievement(ACHIEVEMENT.COLLECT_COIN);
         for (int i = 1; i <= 5; i++)
         {
             play.JumpInto(33f, () => gm.coins == coins + i);
@@ -196,6 +206,7 @@ public class BlockTests
         play.H.Steps(30);
         Assert.Equal(coins + 6, gm.coins);
         Assert.Equal(score + 6 * 50, gm.score);
+        Assert.Equal(collected + 6, Play.Achievement(ACHIEVEMENT.COLLECT_COIN));
     }
 
     [Fact]
