@@ -23,6 +23,7 @@ public static class GameBoot
         AudioLibrary.Load(engine);
         PlayerTemplate.Register(engine);
         LevelTemplates.Register(engine);
+        PopupTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
