@@ -38,6 +38,17 @@ public sealed class LoadingCanvas : Component
     /// <summary>The picture index of <paramref name="level"/>: 0 for levels 1 to 20, 1 for 21 to 40 and so on, kept within the <paramref name="count"/> pictures there are.</summary>
     public static int WorldIndex(int level, int count) => Math.Clamp((level - 1) / LevelsPerWorld, 0, Math.Max(0, count - 1));
 
+    /// <summary>
+    /// Shows <paramref name="overlay"/> (a loading screen) as a blocking panel and loads <paramref name="scene"/> in the
+    /// background; the scene switches once it is loaded, and the overlay goes with the old scene.
+    /// </summary>
+    public static void LoadInBackground(GameObject? overlay, string scene)
+    {
+        var engine = Engine.Current;
+        if (overlay is { IsAlive: true }) PanelStack.Of(engine).Open(overlay, PanelReason);
+        engine.Scenes.LoadSceneAsync(scene);
+    }
+
     /// <summary>Names of the world pictures in the art set's backgrounds.</summary>
     public static readonly IReadOnlyList<string> PictureNames = new[] { "loading_world1", "loading_world2", "loading_world3", "loading_world4" };
 

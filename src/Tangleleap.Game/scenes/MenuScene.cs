@@ -58,6 +58,7 @@ public static class MenuScene
             list.buttons.Add(button);
         }
         list.selected = Math.Clamp(unlockedUpTo, 1, StaticStrings.LevelsCount) - 1;
+        GameManager.Instance.loadingGUIMenu = LoadingCanvas.Build(root, "LoadingGUI");
 
         PlaySoundOnClick.AttachAll(root);
     }
@@ -137,6 +138,6 @@ public sealed class MenuLevelList : Component
         if (_loading || level < 1 || level > HighestUnlocked()) return;
         _loading = true;
         GameManager.Instance.CurrentLevel = level;
-        Engine.Scenes.LoadScene(GameScene.Name);
+        LoadingCanvas.LoadInBackground(GameManager.Instance.loadingGUIMenu, GameScene.Name);
     }
 }
