@@ -44,6 +44,7 @@ public class BasePopup : Component
     private static readonly object ChangeKey = new();
 
     private bool _connected;
+    private (bool Yes, bool No)? _hiddenButtons;
     private UIButton? _focus;
     private int _openedFrame = -1;
     private double _openedAt;
@@ -91,12 +92,25 @@ public class BasePopup : Component
         callBackClose?.Invoke();
         PanelStack.Of(Engine).Close(GameObject);
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
+        _hiddenButtons = (buttonYes is { GameObject.ActiveSelf: true }, buttonNo is { GameObject.ActiveSelf: true });
         buttonYes?.GameObject.SetActive(false);
         buttonNo?.GameObject.SetActive(false);
     }
 
-    /// <summary>Shows the popup, which puts it on top of the stack.</summary>
-    public void Show() => GameObject.SetActive(true);
+    /// <summary>
+    /// Shows the popup, which puts it on top of the stack, with the yes and no buttons it had when it was last hidden
+    /// (a popup brought back from under another one must still be answerable).
+    /// </summary>
+    public void Show()
+    {
+        if (_hiddenButtons is var (yes, no))
+        {
+            _hiddenButtons = null;
+            buttonYes?.GameObject.SetActive(yes);
+            buttonNo?.GameObject.SetActive(no);
+        }
+        GameObject.SetActive(true);
+    }
 
     /// <summary>
     /// Closes the popup on top of the stack, whichever popup's button asked, and shows the next one below that still
