@@ -45,7 +45,12 @@ public sealed class LoadingCanvas : Component
     public static void LoadInBackground(GameObject? overlay, string scene)
     {
         var engine = Engine.Current;
-        if (overlay is { IsAlive: true }) PanelStack.Of(engine).Open(overlay, PanelReason);
+        if (overlay is { IsAlive: true })
+        {
+            // Over every screen of its canvas, whichever was made after it (the unloadable map's message).
+            overlay.Transform.SetAsLastSibling();
+            PanelStack.Of(engine).Open(overlay, PanelReason);
+        }
         engine.Scenes.LoadSceneAsync(scene);
     }
 
@@ -54,14 +59,15 @@ public sealed class LoadingCanvas : Component
 
     /// <summary>
     /// Builds a loading screen, hidden, as a full-screen panel under <paramref name="parent"/>: the world picture
-    /// cut to the screen's width and the text over a dark band at its foot.
+    /// cut to the screen's width and the text on a dark band at its foot.
     /// </summary>
     public static GameObject Build(UIBuilder parent, string name)
     {
         var panel = parent.Panel(name, new Color(0.05f, 0.05f, 0.1f, 1f));
         var picture = panel.Image("Background", null, raycastTarget: false).Stretch();
-        panel.Image("Band", null, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false).At(Anchor.LowerCenter, 0, 40, 1280, 90);
-        var label = panel.Text("Text", StaticStrings.loadingText, 50, Color.White).At(Anchor.LowerCenter, 0, 40, 1200, 90);
+        // The band sits at the very foot, below the character the pictures show.
+        panel.Image("Band", null, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false).At(Anchor.LowerCenter, 0, 0, 1280, 70);
+        var label = panel.Text("Text", StaticStrings.loadingText, 40, Color.White).At(Anchor.LowerCenter, 0, 0, 1200, 70);
         var loading = panel.Add<LoadingCanvas>();
         loading.background = picture.Get<UIImage>();
         loading.text = label.Get<UIText>();

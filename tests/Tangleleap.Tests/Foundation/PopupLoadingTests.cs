@@ -90,6 +90,20 @@ public class PopupLoadingTests
     }
 
     [Fact]
+    public void TheLoadingScreenCoversTheMessageOfAMapThatCouldNotBeLoaded()
+    {
+        using var h = FlowTestKit.At(41, FlowTestKit.TutorialSeen);
+        h.Menus.ShowMapError("Maps/level41.tmx: no such map");
+        h.Steps(2);
+        h.Menus.GoToMenu();
+        h.Steps(1);
+        var drawn = new List<Platform.UI.UIDrawItem>();
+        h.Engine.GetOrAddSystem<Platform.UI.UISystem>().CollectDrawList(drawn);
+        int Last(string name) => drawn.FindLastIndex(d => d.Source.GameObject.Transform.Parent?.GameObject.Name == name || d.Source.GameObject.Name == name);
+        Assert.True(Last("LoadingGUI") > Last("MapErrorGUI"), "the loading screen draws over the map's message");
+    }
+
+    [Fact]
     public void APopupOverALevelPanelTakesItsKeysAndThePanelWaitsUnderIt()
     {
         using var h = FlowTestKit.Playing();
