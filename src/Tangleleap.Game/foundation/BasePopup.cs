@@ -132,7 +132,9 @@ public class BasePopup : Component
                 var next = Stack[^1];
                 Stack.RemoveAt(Stack.Count - 1);
                 if (!Exists(next)) continue;
-                next.Show();
+                // One still shown (it was never hidden) keeps its place on top; any other one shows and pushes itself.
+                if (next.GameObject.ActiveSelf) Stack.Add(next);
+                else next.Show();
                 break;
             }
         }
