@@ -248,6 +248,9 @@ public sealed class DesktopProgram : IDisposable
             if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r.Output}");
         }
 
+        /// <summary>Waits for the program to end by itself; its exit code, or null when it still runs after <paramref name="timeout"/>.</summary>
+        public int? WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout) ? _process.ExitCode : null;
+
         /// <summary>Asks the program to quit (SIGTERM) and waits for it.</summary>
         public int Stop(TimeSpan? timeout = null)
         {
