@@ -24,6 +24,7 @@ public static class GameBoot
         PlayerTemplate.Register(engine);
         BulletTemplates.Register(engine);
         LevelTemplates.Register(engine);
+        PopupTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
