@@ -55,4 +55,36 @@ public class WindowShapeTests
         Assert.True(h.Manager.mapBoundsMin >= cam.ViewBounds.Min.X - 1e-3f,
             $"{shape}: the character's left wall at x {h.Manager.mapBoundsMin} lies left of the view's edge {cam.ViewBounds.Min.X}");
     }
+
+    public static TheoryData<string, float, string> PanelsAndShapes()
+    {
+        var data = new TheoryData<string, float, string>();
+        foreach (var (shape, aspect) in new[] { ("4:3", 800f / 600f), ("21:9", 2560f / 1080f) })
+            foreach (var panel in new[] { "PauseGUI", "BoostingGUI", "panelGemTutorial", "TimeoutGUI", "LevelFinishGUI", "PanelRevive", "LoadingGUI" })
+                data.Add(shape, aspect, panel);
+        return data;
+    }
+
+    /// <summary>A panel's dimming covers the whole window, the bars beside the canvas included.</summary>
+    [Theory]
+    [MemberData(nameof(PanelsAndShapes))]
+    public void A_panels_dimming_covers_the_whole_window(string shape, float aspect, string panelName)
+    {
+        using var h = LevelHarness.Level(2, FlowTestKit.TutorialSeen);
+        Steps(h, aspect, 2);
+        var panel = h.Menus.GUIS!.Transform.Find(panelName)!.GameObject;
+        panel.SetActive(true);
+        Steps(h, aspect, 2);
+        var dim = panel.GetComponent<UIImage>()!;
+        var backdrops = panel.GetComponentsInChildren<UIImage>()
+            .Where(i => i.IsActiveAndEnabled && i.Color == dim.Color)
+            .Select(i => i.GetComponent<UIRect>()!.Rect).ToList();
+
+        // The window in canvas units: the canvas scaled to fit, with bars on the longer side.
+        float w = MathF.Max(Canvas.ReferenceWidth, Canvas.ReferenceHeight * aspect), ht = MathF.Max(Canvas.ReferenceHeight, Canvas.ReferenceWidth / aspect);
+        float left = (Canvas.ReferenceWidth - w) / 2 + 1, bottom = (Canvas.ReferenceHeight - ht) / 2 + 1, right = left + w - 2, top = bottom + ht - 2;
+        var points = new[] { (left, bottom), (right, bottom), (left, top), (right, top), (640f, bottom), (640f, top), (left, 360f), (right, 360f), (640f, 360f) };
+        foreach (var (x, y) in points)
+            Assert.True(backdrops.Any(r => r.Contains(new System.Numerics.Vector2(x, y))), $"{shape}: {panelName}'s dimming leaves ({x}, {y}) of the window undimmed");
+    }
 }
