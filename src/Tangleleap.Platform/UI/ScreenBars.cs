@@ -16,6 +16,7 @@ public sealed class ScreenBars : Component
     private UIImage? _backdrop;
     private UIImage? _first, _second;
     private float _aspect = -1f;
+    private bool _needed;
 
     /// <summary>Width over height of the window now.</summary>
     public static float WindowAspect => Camera.Main is { Aspect: > 0f } cam ? cam.Aspect : Canvas.ReferenceWidth / Canvas.ReferenceHeight;
@@ -55,27 +56,31 @@ public sealed class ScreenBars : Component
     private void Place()
     {
         if (_first is null || _second is null) return;
+        float aspect = WindowAspect;
+        if (aspect != _aspect)
+        {
+            _aspect = aspect;
+            var area = VisibleArea(aspect);
+            // A bar reaches from the canvas's edge to the window's, along the whole edge.
+            if (area.Height > Canvas.ReferenceHeight)
+            {
+                float bar = (area.Height - Canvas.ReferenceHeight) * 0.5f;
+                Edge(_first.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0f), new Vector2(0, bar));
+                Edge(_second.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1f), new Vector2(0, bar));
+            }
+            else
+            {
+                float bar = (area.Width - Canvas.ReferenceWidth) * 0.5f;
+                Edge(_first.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1f, 0.5f), new Vector2(bar, 0));
+                Edge(_second.Transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(0f, 0.5f), new Vector2(bar, 0));
+            }
+            _needed = area.Width > Canvas.ReferenceWidth + 0.01f || area.Height > Canvas.ReferenceHeight + 0.01f;
+        }
+        // None at all when the window has the canvas's shape.
+        bool shown = _needed && (_backdrop is null || _backdrop.Enabled);
         var colour = _backdrop?.Color ?? Color.Black;
-        bool shown = _backdrop is null || _backdrop.Enabled;
         _first.Color = _second.Color = colour;
         _first.Enabled = _second.Enabled = shown;
-        float aspect = WindowAspect;
-        if (aspect == _aspect) return;
-        _aspect = aspect;
-        var area = VisibleArea(aspect);
-        // A bar reaches from the canvas's edge to the window's, along the whole edge; none when the shapes agree.
-        if (area.Height > Canvas.ReferenceHeight)
-        {
-            float bar = (area.Height - Canvas.ReferenceHeight) * 0.5f;
-            Edge(_first.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0f), new Vector2(0, bar));
-            Edge(_second.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1f), new Vector2(0, bar));
-        }
-        else
-        {
-            float bar = MathF.Max(0f, (area.Width - Canvas.ReferenceWidth) * 0.5f);
-            Edge(_first.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1f, 0.5f), new Vector2(bar, 0));
-            Edge(_second.Transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(0f, 0.5f), new Vector2(bar, 0));
-        }
     }
 
     private static void Edge(Transform t, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
