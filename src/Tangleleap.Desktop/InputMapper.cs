@@ -11,6 +11,8 @@ namespace Tangleleap.Desktop;
 /// Reads the keyboard, every connected gamepad (hot-plug), the mouse and touch, and reports them to the engine's
 /// input as they are: keys as keys, gamepad buttons and sticks as buttons and sticks (the union of all pads), pointers
 /// in canvas coordinates. It maps nothing onto anything else: what a key or button does is the game's action table.
+/// The left mouse button's presses and releases come from SDL's event queue (<see cref="MouseButtonEvents"/>), so a
+/// click that begins and ends between two frames is still a click.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -31,6 +33,9 @@ internal sealed class InputMapper
 
     private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
     private bool _mouseDown;
+    private readonly MouseButtonEvents _buttonEvents = new();
+    private readonly List<MouseButtonEvents.Change> _buttonChanges = new(8);
+    private bool _buttonEventsTried;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private readonly HashSet<int> _touches = new();
 
@@ -52,6 +57,23 @@ internal sealed class InputMapper
         var mouse = Mouse.GetState();
         var mp = new Point(mouse.X, mouse.Y);
         bool down = mouse.LeftButton == ButtonState.Pressed;
+        // The presses and releases since the last frame, in order, so a click quicker than a frame still clicks.
+        if (!_buttonEventsTried)
+        {
+            _buttonEventsTried = true;
+            _buttonEvents.TryStart();
+        }
+        _buttonEvents.Drain(_buttonChanges);
+        foreach (var change in _buttonChanges)
+        {
+            if (change.Down == _mouseDown) continue;
+            var at = new Point(change.X, change.Y);
+            if (at != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(at)));
+            input.AddPointer(new PointerEvent(0, change.Down ? PointerPhase.Down : PointerPhase.Up, toCanvas(at)));
+            _mouseDown = change.Down;
+            _lastMouse = at;
+        }
+        // The state read now has the last word (a release outside the window, or no event watch at all).
         if (down && !_mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Down, toCanvas(mp)));
         else if (down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
         else if (!down && _mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Up, toCanvas(mp)));
