@@ -190,8 +190,10 @@ public class CameraFollowPlayer : Component
     /// window shows. The host reports the window's shape through the camera's aspect before it draws, which is after
     /// this component woke and whenever the window changes shape; a width kept from the first guess would let the
     /// scroll bound and the rig's left boundary disagree with the drawn view (at 21:9 the rig pushed the camera off
-    /// the map's end, at 4:3 the character could walk out of sight on the left). The boss view keeps its fixed
-    /// width and takes its height from the new shape; the normal and bonus views keep their height.
+    /// the map's end, at 4:3 the character could walk out of sight on the left), and the scenery pictures are
+    /// sized to the new width (at 21:9 they left bars of plain sky at the sides). The boss view keeps its fixed
+    /// width and takes its height from the new shape; the normal and bonus views keep their height; the rig then
+    /// puts the view back on the character within its boundaries.
     /// </summary>
     public void FollowWindowShape()
     {
@@ -199,6 +201,10 @@ public class CameraFollowPlayer : Component
         if (!(now > 0f) || now == aspect) return;
         aspect = now;
         var gm = GameManager.Instance;
+        // The scenery covers the normal view at any width; the zoom scales it with the view.
+        var scenery = new Vector2(aspect * GameConst.CAM_SIZE * 2f, GameConst.CAM_SIZE * 2f);
+        if (background1?.GetComponent<SpriteRenderer>() is { } back) back.DrawSize = scenery;
+        if (background2?.GetComponent<SpriteRenderer>() is { } fore) fore.DrawSize = scenery;
         if (_bossView)
         {
             screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;

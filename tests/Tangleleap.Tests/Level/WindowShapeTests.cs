@@ -45,6 +45,14 @@ public class WindowShapeTests
             Assert.True(MathF.Abs(h.Manager.cameraWidth - cam.ViewWidth) < 1e-3f, $"{shape}, {when}: the level counts a view {h.Manager.cameraWidth} wide, the window shows {cam.ViewWidth}");
         }
         AssertInView("standing at the start");
+        var scenery = cam.GetComponent<Tangleleap.Level.GameBackground>()!;
+        foreach (var layer in new[] { scenery.background!, scenery.foreground! })
+        {
+            var (min, max) = layer.Bounds;
+            var (vmin, vmax) = cam.ViewBounds;
+            Assert.True(min.X <= vmin.X + 1e-3f && max.X >= vmax.X - 1e-3f && min.Y <= vmin.Y + 1e-3f && max.Y >= vmax.Y - 1e-3f,
+                $"{shape}: the scenery layer {layer.GameObject.Name} ({min} … {max}) leaves part of the view {vmin} … {vmax} bare");
+        }
 
         // Walking on: the left edge that follows the character is the view's own left edge, never off screen.
         h.Press(Key.Right);
