@@ -1,11 +1,11 @@
 namespace Tangleleap.EndToEnd;
 
 /// <summary>
-/// Mouse clicks in the real window as quick as a touchpad's tap: xdotool's click sends the press and the release
-/// together, so both reach the program between two frames.
+/// Clicks and key taps in the real window as quick as a touchpad's tap: xdotool's click, and its key with no delay,
+/// send the press and the release together, so both reach the program between two frames.
 /// </summary>
 [Collection(ProgramCollection.Name)]
-public sealed class ClicksInWindowTests(DesktopProgram program)
+public sealed class QuickPressesInWindowTests(DesktopProgram program)
 {
     private string PanelAfter(string[] args, params (int X, int Y)[] clicks)
     {
@@ -54,5 +54,28 @@ public sealed class ClicksInWindowTests(DesktopProgram program)
         Assert.Equal(0, run.Stop());
         var x = StateDump.Read(dump).GetProperty("game").GetProperty("player").GetProperty("x").GetDouble();
         Assert.True(x > 150, $"the character stayed on the course at x = {x}, not in the bonus area");
+    }
+
+    [Fact]
+    public void A_quick_tap_of_escape_pauses_and_another_resumes()
+    {
+        string PanelAfterTaps(int taps)
+        {
+            var dump = Path.Combine(program.TempDir(), "state.json");
+            using var run = program.Start(["--level", "1", "--dump-state", dump]);
+            run.FocusWindow();
+            Thread.Sleep(5000);
+            run.Xdotool("key", "--delay", "0", "Return"); // the gem tip of the first start
+            Thread.Sleep(1200);
+            for (int i = 0; i < taps; i++)
+            {
+                run.Xdotool("key", "--delay", "0", "Escape");
+                Thread.Sleep(700);
+            }
+            Assert.Equal(0, run.Stop());
+            return StateDump.Read(dump).GetProperty("game").GetProperty("panel").GetString()!;
+        }
+        Assert.Equal("PauseGUI", PanelAfterTaps(1));
+        Assert.Equal("MainGUI", PanelAfterTaps(2));
     }
 }

@@ -3,16 +3,17 @@ using System.Runtime.InteropServices;
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// The left mouse button's presses and releases in the order they happened, caught as SDL queues them. MonoGame only
-/// reports the button's state at the moment a frame reads it, so a press and its release that both fall between two
-/// frames (a touchpad's tap sends them together; so does a quick click on a busy machine) would never be seen.
-/// When SDL cannot be reached this way, <see cref="Available"/> is false and the caller reads the state as before.
+/// The left mouse button's presses and releases in the order they happened, and the keys that went down, caught as
+/// SDL queues them. MonoGame only reports the button's and the keys' state at the moment a frame reads it, so a press
+/// and its release that both fall between two frames (a touchpad's tap sends them together; so does a quick tap of a
+/// key or a click when frames come slowly) would never be seen. When SDL cannot be reached this way,
+/// <see cref="Available"/> is false and the caller reads the state as before.
 /// </summary>
-internal sealed class MouseButtonEvents : IDisposable
+internal sealed class SdlEventWatch : IDisposable
 {
     public readonly record struct Change(bool Down, int X, int Y);
 
-    private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402;
+    private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlKeyDown = 0x300;
     private const byte SdlButtonLeft = 1;
     // More changes than this between two frames are not a person clicking; the oldest are dropped.
     private const int Capacity = 64;
@@ -25,6 +26,8 @@ internal sealed class MouseButtonEvents : IDisposable
 
     private readonly Change[] _changes = new Change[Capacity];
     private int _count;
+    private readonly int[] _keysDown = new int[Capacity];
+    private int _keyCount;
     private readonly object _gate = new();
     private EventFilter? _filter;
     private IntPtr _filterPointer;
@@ -71,6 +74,15 @@ internal sealed class MouseButtonEvents : IDisposable
     private int OnEvent(IntPtr userData, IntPtr e)
     {
         uint type = (uint)Marshal.ReadInt32(e, 0);
+        if (type == SdlKeyDown)
+        {
+            // SDL_KeyboardEvent: type, timestamp, windowID (4 bytes each), state, repeat, padding (4), then the key
+            // symbol: scancode, keycode.
+            int keycode = Marshal.ReadInt32(e, 20);
+            lock (_gate)
+                if (_keyCount < Capacity) _keysDown[_keyCount++] = keycode;
+            return 1;
+        }
         if (type != SdlMouseButtonDown && type != SdlMouseButtonUp) return 1;
         // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
         if (Marshal.ReadByte(e, 16) != SdlButtonLeft) return 1;
@@ -95,6 +107,17 @@ internal sealed class MouseButtonEvents : IDisposable
         {
             for (int i = 0; i < _count; i++) into.Add(_changes[i]);
             _count = 0;
+        }
+    }
+
+    /// <summary>Copies the SDL key codes that went down since the last call into <paramref name="into"/> (cleared first).</summary>
+    public void DrainKeys(HashSet<int> into)
+    {
+        into.Clear();
+        lock (_gate)
+        {
+            for (int i = 0; i < _keyCount; i++) into.Add(_keysDown[i]);
+            _keyCount = 0;
         }
     }
 
