@@ -28,16 +28,7 @@ public sealed class PhysicsBench : IBenchmark
         using var engine = new Engine(new EngineOptions { ResourcesRoot = Path.GetTempPath() });
         float dt = engine.Time.FixedDeltaTime;
 
-        // 400 one-unit ground boxes with a few raised blocks every 20 units.
-        for (int i = 0; i < 400; i++)
-        {
-            var g = new GameObject("ground", engine);
-            bool block = i % 20 == 10;
-            g.Transform.Position = new Vector3(i + 0.5f, block ? 3.5f : -0.5f, 0);
-            g.AddComponent<BoxCollider2D>().Size = Vector2.One;
-        }
-        Make(engine, "player", new Vector2(2f, 1f), new Vector2(0.9f, 1.9f), 18f, withFeet: true);
-        for (int i = 0; i < 60; i++) Make(engine, "enemy", new Vector2(6f + i * 6.5f, 0.6f), new Vector2(0.9f, 0.9f), (i % 2 == 0 ? 1 : -1) * 3f, withFeet: false);
+        BuildScene(engine);
 
         for (int i = 0; i < 100; i++) engine.Tick(dt); // settle
         var world = engine.GetOrAddSystem<PhysicsWorld>();
@@ -80,6 +71,20 @@ public sealed class PhysicsBench : IBenchmark
             var arc = JumpArcs.Measure(jump, run);
             Console.WriteLine($"  {jump,4} {run,4} -> {arc.Apex:F2} {arc.Airtime:F2} s {arc.Reach:F2}");
         }
+    }
+
+    /// <summary>400 one-unit ground boxes with a raised block every 20 units, a player with a feet trigger and 60 walkers.</summary>
+    internal static void BuildScene(Engine engine)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            var g = new GameObject("ground", engine);
+            bool block = i % 20 == 10;
+            g.Transform.Position = new Vector3(i + 0.5f, block ? 3.5f : -0.5f, 0);
+            g.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        }
+        Make(engine, "player", new Vector2(2f, 1f), new Vector2(0.9f, 1.9f), 18f, withFeet: true);
+        for (int i = 0; i < 60; i++) Make(engine, "enemy", new Vector2(6f + i * 6.5f, 0.6f), new Vector2(0.9f, 0.9f), (i % 2 == 0 ? 1 : -1) * 3f, withFeet: false);
     }
 
     private static void Make(Engine engine, string name, Vector2 at, Vector2 size, float speed, bool withFeet)

@@ -1,7 +1,13 @@
-using System.Reflection;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Tangleleap.Bench;
 
-// Every class implementing IBenchmark is a benchmark; run one by name, or all of them.
+// Two kinds of benchmark, both run by name: classes implementing IBenchmark print their own lines; the classes in
+// Measured run on BenchmarkDotNet (in this process, with its memory diagnoser), which reports time and bytes per
+// operation. `all` runs every one of the first kind.
 var benches = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -10,9 +16,16 @@ var benches = typeof(IBenchmark).Assembly.GetTypes()
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Tangleleap.Bench <name>|all");
+    Console.WriteLine("usage: Tangleleap.Bench <name>|all [arguments]");
     foreach (var b in benches) Console.WriteLine($"  {b.Name,-16} {b.Description}");
+    foreach (var (name, (_, description)) in Measured.All) Console.WriteLine($"  {name,-16} {description} (BenchmarkDotNet; --quick for fewer iterations)");
     return 0;
+}
+
+if (Measured.All.TryGetValue(args[0], out var measured))
+{
+    var summary = BenchmarkRunner.Run(measured.Type, Measured.Config(quick: args.Contains("--quick")));
+    return summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success) ? 1 : 0;
 }
 
 var chosen = args[0] == "all" ? benches : benches.Where(b => b.Name == args[0]).ToList();
@@ -30,29 +43,31 @@ return 0;
 
 namespace Tangleleap.Bench
 {
-    /// <summary>A benchmark the bench program can run by name. Print results as plain lines.</summary>
-    public interface IBenchmark
+    /// <summary>The benchmarks run on BenchmarkDotNet, by name, and the configuration they run with.</summary>
+    public static class Measured
     {
-        string Name { get; }
-        string Description { get; }
-        void Run(string[] args);
-    }
+        public static readonly IReadOnlyDictionary<string, (Type Type, string Description)> All =
+            new SortedDictionary<string, (Type, string)>(StringComparer.Ordinal)
+            {
+                ["level-scale"] = (typeof(LevelScaleBenchmark), "level step with the first level's enemies and coins copied 1x/4x/16x: time and bytes per step"),
+                ["physics-step"] = (typeof(PhysicsStepBenchmark), "the physics scene: a tick with one physics step, and a character's queries"),
+            };
 
-    /// <summary>Small timing helpers shared by the benchmarks.</summary>
-    public static class Measure
-    {
-        /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up and
-        /// returns microseconds and bytes allocated per iteration on this thread.</summary>
-        public static (double MicrosPerIteration, double BytesPerIteration) Loop(int iterations, Action body, int warmup = 50)
+        /// <summary>
+        /// In this process (the engine's statics and resources are set up once), with the memory diagnoser. A
+        /// benchmark with an iteration setup (a fresh run of a level) gets one invocation per iteration.
+        /// </summary>
+        public static IConfig Config(bool quick)
         {
-            for (int i = 0; i < warmup; i++) body();
-            GC.Collect();
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < iterations; i++) body();
-            sw.Stop();
-            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
-            return (sw.Elapsed.TotalMilliseconds * 1000.0 / iterations, (double)(bytes1 - bytes0) / iterations);
+            var job = Job.Default
+                .WithToolchain(InProcessEmitToolchain.Instance)
+                .WithWarmupCount(quick ? 1 : 3)
+                .WithIterationCount(quick ? 5 : 15);
+            return DefaultConfig.Instance
+                .AddJob(job)
+                .AddDiagnoser(MemoryDiagnoser.Default)
+                .WithOptions(ConfigOptions.DisableOptimizationsValidator)
+                .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "tangleleap-bench"));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -12,6 +13,13 @@ namespace Tangleleap.Desktop;
 /// The window. Each MonoGame frame: input into the engine, the engine's frame (its own fixed physics steps inside),
 /// drawing, then the engine's end of frame. Focus loss counts as going to the background.
 /// </summary>
+/// <remarks>
+/// <para>Window sizes, from the command line or the store, are clamped to the display and the renderer both when
+/// read and when stored. Size changes are only noted in the window's event and handled in the next frame: applying
+/// graphics changes inside that event raises it again.</para>
+/// <para>With vsync requested, the first frames measure whether the swap really waits; where it does not (virtual
+/// displays, some drivers) the frames are paced to the target rate by sleeping.</para>
+/// </remarks>
 internal sealed class DesktopGame : Game
 {
     private const string KeyWidth = "host.window.width";
@@ -34,6 +42,23 @@ internal sealed class DesktopGame : Game
     private bool _focused = true;
     private int _windowedWidth, _windowedHeight;
     private readonly bool _startFullscreen;
+    private readonly int _maxWidth, _maxHeight;
+    private bool _applyingChanges, _sizeChanged;
+    private bool _toggleRequested, _toggleKeyDown;
+    private bool _coverDisplay;
+    private int _fullscreenCheckIn;
+
+    /// <summary>Frames after a switch to full screen before it is checked that the window really covers the display.</summary>
+    private const int FullscreenCheckFrames = 10;
+    private VsyncProbe? _vsyncProbe;
+    private FramePacer? _pacer;
+    private ViewSurface _view = null!;
+
+    /// <summary>The largest back buffer the renderer is sure to take (the HiDef profile's texture size).</summary>
+    private const int MaxRendererSize = 4096;
+
+    /// <summary>Frame rate the frames are held to when vsync does not hold them and the game asks for none.</summary>
+    private const int DefaultFrameRate = 60;
 
     public DesktopGame(HostOptions options, Engine engine, HostSession session)
     {
@@ -45,10 +70,16 @@ internal sealed class DesktopGame : Game
             SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is drawn with depth or stencil: a buffer for them would only be cleared every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         var store = engine.Settings;
-        _windowedWidth = options.Width ?? Math.Max(320, store.GetInt(KeyWidth, 1280));
-        _windowedHeight = options.Height ?? Math.Max(180, store.GetInt(KeyHeight, 720));
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _maxWidth = Math.Min(display.Width, MaxRendererSize);
+        _maxHeight = Math.Min(display.Height, MaxRendererSize);
+        (_windowedWidth, _windowedHeight) = WindowSize.Clamp(
+            options.Width ?? store.GetInt(KeyWidth, WindowSize.DefaultWidth),
+            options.Height ?? store.GetInt(KeyHeight, WindowSize.DefaultHeight), _maxWidth, _maxHeight);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
@@ -57,42 +88,110 @@ internal sealed class DesktopGame : Game
         _startFullscreen = fullscreen;
         if (fullscreen)
         {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
         }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Tangleleap";
         Activated += (_, _) => { if (!_focused) { _focused = true; _session.CameBack(); } };
-        Deactivated += (_, _) => { if (_focused) { _focused = false; _engine.Input.ReleaseAll(); _session.WentToBackground(); } };
-        Window.ClientSizeChanged += (_, _) => RememberSize();
+        Deactivated += (_, _) => { _toggleKeyDown = false; if (_focused) { _focused = false; _engine.Input.ReleaseAll(); _session.WentToBackground(); } };
+        Window.ClientSizeChanged += (_, _) => { if (!_applyingChanges) _sizeChanged = true; };
+        // The full-screen shortcut is taken from the window's key events, so that a tap shorter than a frame counts;
+        // a held key toggles once.
+        Window.KeyDown += (_, e) =>
+        {
+            if (!IsFullscreenShortcut(e.Key) || _toggleKeyDown) return;
+            _toggleKeyDown = true;
+            _toggleRequested = true;
+        };
+        Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) _toggleKeyDown = false; };
         _toCanvas = ToCanvas;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        if (_startFullscreen)
-        {
-            _graphics.IsFullScreen = true;
-            _graphics.ApplyChanges();
-        }
-        ApplyFrameRate();
+        _view = _engine.GetOrAddSystem<ViewSurface>();
+        if (_startFullscreen) SetFullscreen(true);
+        // The engine keeps its own physics step; frames are paced here (when vsync does not) rather than by MonoGame's
+        // fixed step, which would run several updates per drawn frame to catch up.
+        IsFixedTimeStep = false;
+        if (!_options.Uncapped) _vsyncProbe = new VsyncProbe(DisplayRefreshRate());
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Frames per second the game asks for, or the default.</summary>
+    private int TargetFrameRate => _engine.Time.TargetFrameRate is > 0 and var t ? Math.Clamp(t, 15, 1000) : DefaultFrameRate;
+
+    /// <summary>Called once per frame: measures the rate vsync gives and starts pacing where it does not hold it.</summary>
+    private void PaceFrame()
     {
-        int target = _engine.Time.TargetFrameRate;
-        if (_options.Uncapped || target <= 0 || _graphics.SynchronizeWithVerticalRetrace)
+        if (_pacer is null && _vsyncProbe is { } probe)
         {
-            IsFixedTimeStep = false;
-            return;
+            probe.Frame(Stopwatch.GetTimestamp());
+            if (probe.VsyncHolds == false)
+            {
+                _pacer = new FramePacer(TargetFrameRate);
+                _engine.Log.Info($"vsync does not hold the frame rate ({probe.MeasuredRate:0} frames per second): frames are paced to {TargetFrameRate}");
+            }
         }
-        // A frame-rate request is met by MonoGame's frame pacing; the engine keeps its own physics step either way.
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(target, 15, 1000));
+        _pacer?.Wait();
+    }
+
+    /// <summary>The display's refresh rate from SDL (the window's own library), or 0 when it cannot be asked.</summary>
+    private static int DisplayRefreshRate()
+    {
+        try { return Sdl.GetCurrentDisplayMode(0, out var mode) == 0 ? mode.RefreshRate : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>The window's size as the X server has it, or null where that cannot be asked (no X11 window).</summary>
+    private static (int Width, int Height)? NativeWindowSize(IntPtr sdlWindow)
+    {
+        try
+        {
+            var info = new Sdl.SysWmInfo { Major = 2, Minor = 0, Patch = 0 };
+            if (Sdl.GetWindowWMInfo(sdlWindow, ref info) == 0 || info.Subsystem != Sdl.SubsystemX11 || info.X11Display == IntPtr.Zero) return null;
+            if (Sdl.XGetGeometry(info.X11Display, info.X11Window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0) return null;
+            return ((int)w, (int)h);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    private static class Sdl
+    {
+        public const int SubsystemX11 = 2;
+
+        /// <summary>SDL_SysWMinfo: the version asked for, the window system, and (for X11) the display and window.</summary>
+        [StructLayout(LayoutKind.Explicit, Size = 72)]
+        public struct SysWmInfo
+        {
+            [FieldOffset(0)] public byte Major;
+            [FieldOffset(1)] public byte Minor;
+            [FieldOffset(2)] public byte Patch;
+            [FieldOffset(4)] public int Subsystem;
+            [FieldOffset(8)] public IntPtr X11Display;
+            [FieldOffset(16)] public UIntPtr X11Window;
+        }
+
+        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowWMInfo")]
+        public static extern int GetWindowWMInfo(IntPtr window, ref SysWmInfo info);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XGetGeometry(IntPtr display, UIntPtr drawable, out UIntPtr root, out int x, out int y,
+            out uint width, out uint height, out uint border, out uint depth);
+
+        [StructLayout(LayoutKind.Sequential)]
+        public struct DisplayMode
+        {
+            public uint Format;
+            public int Width, Height, RefreshRate;
+            public IntPtr DriverData;
+        }
+
+        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetCurrentDisplayMode")]
+        public static extern int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
     }
 
     protected override void LoadContent()
@@ -112,23 +211,49 @@ internal sealed class DesktopGame : Game
         _frameClock.Start();
     }
 
-    private void RememberSize()
+    private static bool IsFullscreenShortcut(Keys key)
     {
-        if (_graphics.IsFullScreen) return;
-        var b = Window.ClientBounds;
-        if (b.Width < 320 || b.Height < 180) return;
-        _windowedWidth = b.Width;
-        _windowedHeight = b.Height;
-        _graphics.PreferredBackBufferWidth = b.Width;
-        _graphics.PreferredBackBufferHeight = b.Height;
-        _graphics.ApplyChanges();
-        _engine.Settings.SetInt(KeyWidth, b.Width);
-        _engine.Settings.SetInt(KeyHeight, b.Height);
+        if (key == Keys.F11) return true;
+        if (key != Keys.Enter) return false;
+        var k = Keyboard.GetState();
+        return k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
     }
 
-    private void ToggleFullscreen()
+    /// <summary>
+    /// Full screen as shown: the window system's own, or a borderless window covering the display where the desktop
+    /// did not make the window full screen (a bare X server without a window manager keeps a shown window's size).
+    /// </summary>
+    private bool IsFullscreenShown => _graphics.IsFullScreen || _coverDisplay;
+
+    /// <summary>The user resized the window (noted by the size event): the new size is kept and stored, clamped.</summary>
+    private void RememberSize()
     {
-        bool full = !_graphics.IsFullScreen;
+        if (IsFullscreenShown) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        (_windowedWidth, _windowedHeight) = WindowSize.Clamp(b.Width, b.Height, _maxWidth, _maxHeight);
+        _graphics.PreferredBackBufferWidth = _windowedWidth;
+        _graphics.PreferredBackBufferHeight = _windowedHeight;
+        if (_windowedWidth != b.Width || _windowedHeight != b.Height) ApplyGraphics();
+        StoreWindow();
+    }
+
+    /// <summary>Switches between full screen and the window; the mode and size stored are the ones now shown.</summary>
+    private void SetFullscreen(bool full)
+    {
+        if (_coverDisplay)
+        {
+            // Leaving the covering window: back to the window size, centred on the display.
+            _coverDisplay = false;
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            ApplyGraphics();
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.Position = new Point(Math.Max(0, (display.Width - _windowedWidth) / 2), Math.Max(0, (display.Height - _windowedHeight) / 2));
+            StoreWindow();
+            if (!full) return;
+        }
         if (full)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -140,9 +265,66 @@ internal sealed class DesktopGame : Game
             _graphics.PreferredBackBufferWidth = _windowedWidth;
             _graphics.PreferredBackBufferHeight = _windowedHeight;
         }
+        bool was = _graphics.IsFullScreen;
         _graphics.IsFullScreen = full;
-        _graphics.ApplyChanges();
-        _engine.Settings.SetInt(KeyFullscreen, full ? 1 : 0);
+        if (!ApplyGraphics())
+        {
+            _graphics.IsFullScreen = was;
+            ApplyGraphics();
+        }
+        StoreWindow();
+        _fullscreenCheckIn = _graphics.IsFullScreen ? FullscreenCheckFrames : 0;
+        // The swap may wait for vsync in one mode and not in the other.
+        if (_pacer is null) _vsyncProbe?.Restart();
+    }
+
+    /// <summary>Some frames after a switch to full screen: a window the desktop left smaller becomes a borderless window covering the display.</summary>
+    private void CheckFullscreen()
+    {
+        if (_fullscreenCheckIn == 0 || --_fullscreenCheckIn > 0 || !_graphics.IsFullScreen) return;
+        // SDL reports the size it asked for; the window system is asked what the window really has.
+        if (NativeWindowSize(Window.Handle) is not { } size) return;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (size.Width >= display.Width && size.Height >= display.Height) return;
+        _engine.Log.Info($"the desktop left the window at {size.Width}x{size.Height} in full screen: it covers the {display.Width}x{display.Height} display as a borderless window instead");
+        _graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        _graphics.PreferredBackBufferWidth = display.Width;
+        _graphics.PreferredBackBufferHeight = display.Height;
+        ApplyGraphics();
+        Window.Position = Point.Zero;
+        _coverDisplay = true;
+        StoreWindow();
+    }
+
+    /// <summary>Applies the graphics settings; the size events this raises are the program's own, not the user's.</summary>
+    private bool ApplyGraphics()
+    {
+        _applyingChanges = true;
+        try
+        {
+            _graphics.ApplyChanges();
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"the window mode could not be changed: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            _applyingChanges = false;
+            _sizeChanged = false;
+        }
+    }
+
+    private void StoreWindow()
+    {
+        var (w, h) = WindowSize.Clamp(_windowedWidth, _windowedHeight, _maxWidth, _maxHeight);
+        var store = _engine.Settings;
+        store.SetInt(KeyWidth, w);
+        store.SetInt(KeyHeight, h);
+        store.SetInt(KeyFullscreen, IsFullscreenShown ? 1 : 0);
     }
 
     /// <summary>Window pixels to canvas coordinates (the 1280×720 reference, scaled to match the window height).</summary>
@@ -154,10 +336,22 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        PaceFrame();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (_sizeChanged)
+        {
+            _sizeChanged = false;
+            RememberSize();
+        }
+        CheckFullscreen();
+        var pp = GraphicsDevice.PresentationParameters;
+        _view.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _input.Update(_engine.Input, _focused, _toCanvas);
-        bool alt = _input.Keyboard.IsKeyDown(Keys.LeftAlt) || _input.Keyboard.IsKeyDown(Keys.RightAlt);
-        if (_input.WasPressed(Keys.F11) || (alt && _input.WasPressed(Keys.Enter))) ToggleFullscreen();
+        if (_toggleRequested)
+        {
+            _toggleRequested = false;
+            SetFullscreen(!IsFullscreenShown);
+        }
         if (_input.WasPressed(Keys.F12)) _session.RequestScreenshot(null);
         _engine.RunFrame(dt);
         _session.AfterFrame();
@@ -172,6 +366,7 @@ internal sealed class DesktopGame : Game
         var vp = GraphicsDevice.Viewport;
         if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
             GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _view.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(_engine, Camera.Main, pp.BackBufferWidth, pp.BackBufferHeight);
         _canvas.Draw(_engine, pp.BackBufferWidth, pp.BackBufferHeight);
         _session.OnDrawn(this);

@@ -22,6 +22,21 @@ internal static class GameHostFactory
         return engine;
     }
 
+    /// <summary>
+    /// Null when the game has a scene named <paramref name="scene"/>; else one line saying it has not. Asked of a
+    /// bare engine of its own, so that a misspelt name stops the program before the real one opens the store.
+    /// </summary>
+    public static string? CheckScene(string scene)
+    {
+        using var probe = new Engine(new EngineOptions { Log = new Log { Echo = false } });
+        // Registering also checks the resources; a fault there is the real start's to report, with its own message.
+        try { GameBoot.Register(probe); }
+        catch (Exception) { return null; }
+        if (probe.Scenes.Exists(scene)) return null;
+        var names = string.Join(", ", probe.Scenes.Names.Order(StringComparer.Ordinal));
+        return $"option --scene: no scene named '{PathText.Short(scene)}' (the scenes are {names})";
+    }
+
     public static void StartGame(Engine engine, HostOptions options, HostSession session)
     {
         GameBoot.Register(engine);

@@ -65,7 +65,8 @@ internal sealed class HostSession
             _scriptedScreenshotDone = true;
             RequestScreenshot(shot);
         }
-        if (_options.QuitAfterFrames is { } q && Frames >= q) QuitRequested = true;
+        // A screenshot asked for on this very frame is drawn and written before the run ends.
+        if (_options.QuitAfterFrames is { } q && Frames >= q && _pendingScreenshot is null) QuitRequested = true;
         if (_engine.App.IsQuitRequested) QuitRequested = true;
     }
 
@@ -85,9 +86,11 @@ internal sealed class HostSession
             LastScreenshot = path;
             _engine.Log.Info($"screenshot written to {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            _engine.Log.Error($"screenshot {path} could not be written: {e.Message}");
+            _engine.Log.Error($"screenshot {Platform.Diagnostics.PathText.Short(path)} could not be written: {OutputFiles.Reason(e, path)}");
+            // A screenshot the command line asked for is an output of the run: the run then fails.
+            if (path == _options.Screenshot) OutputFailed = true;
         }
         if (_options.Screenshot is not null && path == _options.Screenshot) QuitRequested = true;
     }
@@ -103,13 +106,27 @@ internal sealed class HostSession
     /// <summary>Bytes allocated per frame on the frame loop's thread after the warm-up.</summary>
     public AllocationMeter Allocations => _allocations;
 
-    /// <summary>Writes the state dump and frame times the command line asked for.</summary>
+    /// <summary>An output the command line asked for could not be written (the program then exits non-zero).</summary>
+    public bool OutputFailed { get; private set; }
+
+    /// <summary>
+    /// Writes the state dump, frame times and allocation report the command line asked for. A file that cannot be
+    /// written gets one line on standard error and sets <see cref="OutputFailed"/>; the others are still written.
+    /// </summary>
     public void WriteOutputs((int Width, int Height)? window, bool? audioAvailable)
     {
-        if (_options.FrameTimes is { } ft)
-            File.WriteAllLines(ft, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
-        if (_options.AllocReport is { } report)
-            File.WriteAllText(report, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }));
+        // A run that ended (a signal, the game's quit) before the screenshot it was asked for has not done its job.
+        if (_options.Screenshot is { } shot && !_options.Headless && LastScreenshot != shot && !OutputFailed)
+        {
+            Console.Error.WriteLine($"Tangleleap: the run ended after {Frames} frames, before the screenshot {Platform.Diagnostics.PathText.Short(shot)} after {_options.AfterFrames}");
+            OutputFailed = true;
+        }
+        if (_options.FrameTimes is { } ft && !OutputFiles.TryWrite("frame times", ft, p =>
+                File.WriteAllLines(p, _frameTimes.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))))
+            OutputFailed = true;
+        if (_options.AllocReport is { } report && !OutputFiles.TryWrite("allocation report", report, p =>
+                File.WriteAllText(p, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }))))
+            OutputFailed = true;
         if (_options.DumpState is not { } dump) return;
         var audio = _engine.GetSystem<AudioSystem>();
         var state = new Dictionary<string, object?>
@@ -130,7 +147,8 @@ internal sealed class HostSession
             ["errors"] = _engine.Log.History.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message).ToArray(),
             ["game"] = GameStateProbe?.Invoke(),
         };
-        File.WriteAllText(dump, JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true }));
+        string json = JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true });
+        if (!OutputFiles.TryWrite("state dump", dump, p => File.WriteAllText(p, json))) OutputFailed = true;
     }
 
     /// <summary>Extra state the game adds to the dump (score, player position …).</summary>

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Tangleleap.Desktop;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Storage;
 
 return DesktopProgram.Run(args);
@@ -28,12 +29,20 @@ namespace Tangleleap.Desktop
                 return 0;
             }
             if (options.CheckMap is { } map) return MapCheck.Run(map);
+            if ((OutputFiles.CheckDataDir(options.DataDir) ?? OutputFiles.Check(options)) is { } problem)
+                return Refuse(problem);
+            if (options.Scene is { } scene && GameHostFactory.CheckScene(scene) is { } unknown) return Refuse(unknown);
 
             var folder = DataFolder.Resolve(options.DataDir);
             var engine = GameHostFactory.CreateEngine(options, folder);
             if (options.SoundCheck is { } manifest)
             {
                 try { return SoundCheck.Run(engine, manifest); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Tangleleap: the sound check could not be written to {PathText.Short(manifest)}: {OutputFiles.Reason(e, manifest)}");
+                    return 1;
+                }
                 finally
                 {
                     engine.Dispose();
@@ -55,7 +64,8 @@ namespace Tangleleap.Desktop
                     engine.App.NotifyQuitting();
                     session.WriteOutputs(game.BackBufferSize, game.AudioAvailable);
                 }
-                return Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0; // a run that showed the data error failed
+                // A run that showed the data error failed, and so did one whose outputs could not be written.
+                return session.OutputFailed || Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
             }
             catch (Tangleleap.Platform.Assets.AssetException e)
             {
@@ -68,6 +78,13 @@ namespace Tangleleap.Desktop
                 engine.Dispose();
                 engine.Settings.Dispose();
             }
+        }
+
+        /// <summary>A command line that cannot run: one line on standard error, exit code 2.</summary>
+        private static int Refuse(string problem)
+        {
+            Console.Error.WriteLine($"Tangleleap: {problem}");
+            return 2;
         }
 
         /// <summary>Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes.</summary>
@@ -83,26 +100,33 @@ namespace Tangleleap.Desktop
             }
             engine.App.NotifyQuitting();
             session.WriteOutputs(null, null);
-            return Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
+            return session.OutputFailed || Scenes.GameBoot.DataProblems(engine).Count > 0 ? 1 : 0;
         }
     }
 
-    /// <summary>The map check of the command line; works without a display.</summary>
+    /// <summary>The map check of the command line; works without a display. The summary goes to standard output, errors to standard error.</summary>
     internal static class MapCheck
     {
         /// <summary>Checks a map; files under the resources folder may reach its tile sets and templates anywhere inside it.</summary>
         public static int Run(string path)
         {
-            if (!File.Exists(path))
-            {
-                Console.WriteLine($"error: {path}: no such file");
-                return 1;
-            }
+            if (Directory.Exists(path)) return Fail($"{PathText.Short(path)}: is a directory, not a map file");
+            if (!File.Exists(path)) return Fail($"{PathText.Short(path)}: no such file");
             var root = ResourceLocator.FindRoot();
             var full = Path.GetFullPath(path);
             var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
             string? allowed = full.StartsWith(rootFull, StringComparison.Ordinal) ? root : null;
-            return Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed);
+            try { return Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed, Console.Error); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"{PathText.Short(path)}: {OutputFiles.Reason(e, path)}");
+            }
+        }
+
+        private static int Fail(string message)
+        {
+            Console.Error.WriteLine($"error: {message}");
+            return 1;
         }
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
+using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Desktop;
 
@@ -11,6 +12,7 @@ internal sealed class TextureCache : IDisposable
     private readonly string _root;
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<Texture2D, PictureCoverage?> _coverage = new(ReferenceEqualityComparer.Instance);
 
     public TextureCache(GraphicsDevice device, string root, Log log)
     {
@@ -40,10 +42,38 @@ internal sealed class TextureCache : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             _log.Error($"texture {path} could not be loaded: {e.Message}");
+            t?.Dispose();
             t = null;
         }
         _textures[path] = t;
         return t;
+    }
+
+    /// <summary>Pictures smaller than this many pixels are drawn whole: finding their bands would save little.</summary>
+    public const int CoverageMinPixels = 256 * 256;
+
+    /// <summary>
+    /// The coverage of a texture this cache loaded, found on first asking (the world pass asks; pictures only the
+    /// interface draws are never read back); null for small pictures and for others, such as <see cref="White"/>.
+    /// </summary>
+    public PictureCoverage? CoverageOf(Texture2D texture)
+    {
+        if (_coverage.TryGetValue(texture, out var known)) return known;
+        PictureCoverage? c = null;
+        if (texture != White && texture.Format == SurfaceFormat.Color && texture.Width * texture.Height >= CoverageMinPixels)
+        {
+            int bytes = texture.Width * texture.Height * 4;
+            // The pixel buffer is pooled: pictures first drawn during play make no garbage of their size.
+            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+            try
+            {
+                texture.GetData(pixels, 0, bytes);
+                c = PictureCoverage.Of(pixels.AsSpan(0, bytes), texture.Width, texture.Height);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(pixels); }
+        }
+        _coverage[texture] = c;
+        return c;
     }
 
     public void Dispose()

@@ -9,25 +9,21 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// Draws the engine's world through its main camera: sprites, tile layers and line renderers in sorting-layer,
-/// order and creation sequence. Positions are turned into whole screen pixels per edge, so that neighbouring sprites and tiles
-/// meet without seams at any window size; pixel art is sampled with point filtering.
+/// Draws the engine's world through its main camera: the renderers of the engine's <see cref="DrawList"/> (sprites,
+/// tile layers, lines, world texts) in the list's order of sorting layer, order and creation sequence. Positions
+/// are turned into whole screen pixels per edge, so that neighbouring sprites and tiles meet without seams at any
+/// window size; pixel art is sampled with point filtering.
 /// </summary>
+/// <remarks>
+/// Drawing costs by the pixel (the software rasterizers of virtual displays spend nearly all their time there), so
+/// a big picture is drawn as its non-empty row bands only, and one whose every pixel is opaque is drawn without
+/// blending; both give the same picture as drawing it whole.
+/// </remarks>
 internal sealed class WorldRenderer
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
-    private readonly List<DrawItem> _items = new(1024);
-    private static readonly Comparison<DrawItem> Order = static (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
-
-    private struct DrawItem
-    {
-        public int Layer, Order, Index;
-        public Component Renderer;
-    }
-
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, TextRenderer? text = null)
     {
         _device = device;
@@ -48,6 +44,10 @@ internal sealed class WorldRenderer
     public int DrawnChunks { get; private set; }
 
     private double _gameTimeMs;
+    private BlendState _blend = BlendState.NonPremultiplied;
+
+    /// <summary>Opaque drawing pays for its own batch only on pictures at least this many screen pixels big.</summary>
+    private const int OpaqueMinPixels = 256 * 256;
 
     public void Draw(Engine engine, Camera? camera, int width, int height)
     {
@@ -56,57 +56,44 @@ internal sealed class WorldRenderer
             _device.Clear(XColor.Black);
             return;
         }
-        camera.Aspect = width / (float)height;
         var bg = camera.BackgroundColor;
         _device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
         PixelsPerUnit = height / (2f * camera.OrthographicSize);
         var (viewMin, viewMax) = camera.ViewBounds;
 
-        _items.Clear();
-        int index = 0;
-        var objects = engine.Objects;
-        for (int o = 0; o < objects.Count; o++)
-        {
-            var go = objects[o];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var comps = go.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                switch (c)
-                {
-                    case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
-                        _items.Add(new DrawItem { Layer = sr.SortingLayer, Order = sr.SortingOrder, Index = index++, Renderer = sr });
-                        break;
-                    case LineRenderer lr when lr.Enabled && lr.PositionCount > 1:
-                        _items.Add(new DrawItem { Layer = lr.SortingLayer, Order = lr.SortingOrder, Index = index++, Renderer = lr });
-                        break;
-                    case TilemapRenderer tr when tr.Enabled && tr.Layer is not null:
-                        _items.Add(new DrawItem { Layer = tr.SortingLayer, Order = tr.SortingOrder, Index = index++, Renderer = tr });
-                        break;
-                    case WorldText wt when wt.Enabled && wt.Text.Length > 0 && wt.Color.A > 0 && _text is not null:
-                        _items.Add(new DrawItem { Layer = wt.SortingLayer, Order = wt.SortingOrder, Index = index++, Renderer = wt });
-                        break;
-                }
-            }
-        }
-        _items.Sort(Order);
-
         DrawnSprites = 0;
         DrawnChunks = 0;
         _gameTimeMs = engine.Time.GameTimeExact * 1000.0;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var item in _items)
-        {
-            switch (item.Renderer)
+        _blend = BlendState.NonPremultiplied;
+        BeginBatch();
+        if (engine.GetSystem<DrawList>() is { } list)
+            foreach (var renderer in list)
             {
-                case SpriteRenderer sr: DrawSprite(sr, viewMin, viewMax, height); break;
-                case TilemapRenderer tr: DrawTiles(tr, viewMin, viewMax, height); break;
-                case WorldText wt: DrawWorldText(wt, viewMin, height); break;
-                default: DrawLine((LineRenderer)item.Renderer, viewMin, height); break;
+                var go = renderer.GameObject;
+                // An object destroyed this frame leaves the list at the end of the frame; it is not drawn meanwhile.
+                if (go.IsDestroyed || !go.ActiveInHierarchy || !renderer.Enabled) continue;
+                if (renderer is not SpriteRenderer) UseBlend(BlendState.NonPremultiplied);
+                switch (renderer)
+                {
+                    case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(sr, viewMin, viewMax, height); break;
+                    case TilemapRenderer tr when tr.Layer is not null: DrawTiles(tr, viewMin, viewMax, height); break;
+                    case WorldText wt when wt.Text.Length > 0 && wt.Color.A > 0 && _text is not null: DrawWorldText(wt, viewMin, height); break;
+                    case LineRenderer lr when lr.PositionCount > 1: DrawLine(lr, viewMin, height); break;
+                }
             }
-        }
         _batch.End();
+    }
+
+    private void BeginBatch() =>
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    /// <summary>Draws what follows with <paramref name="blend"/> (ending the batch so far when it changes).</summary>
+    private void UseBlend(BlendState blend)
+    {
+        if (ReferenceEquals(blend, _blend)) return;
+        _batch.End();
+        _blend = blend;
+        BeginBatch();
     }
 
     private float ScreenX(float worldX, System.Numerics.Vector2 viewMin) => (worldX - viewMin.X) * PixelsPerUnit;
@@ -131,6 +118,7 @@ internal sealed class WorldRenderer
 
         if (sr.Tiled && sr.DrawSize is { } tileSize)
         {
+            UseBlend(BlendState.NonPremultiplied);
             // Repeat the whole picture over the drawn area: one draw per copy keeps point sampling exact.
             var w = sprite.WorldSize.X * MathF.Abs(scale.X);
             var h = sprite.WorldSize.Y * MathF.Abs(scale.Y);
@@ -145,9 +133,15 @@ internal sealed class WorldRenderer
 
         if (MathF.Abs(rotation % 360f) < 0.01f)
         {
-            _batch.Draw(tex, PixelRect(min.X, min.Y, max.X, max.Y, viewMin, height), src, tint, 0f, XVector2.Zero, effects, 0f);
+            var dest = PixelRect(min.X, min.Y, max.X, max.Y, viewMin, height);
+            var coverage = _textures.CoverageOf(tex);
+            bool opaque = coverage is { Opaque: true } && c.A >= 1f && (long)dest.Width * dest.Height >= OpaqueMinPixels;
+            UseBlend(opaque ? BlendState.Opaque : BlendState.NonPremultiplied);
+            if (coverage is { HasGaps: true }) DrawBands(tex, coverage, dest, src, tint, effects);
+            else _batch.Draw(tex, dest, src, tint, 0f, XVector2.Zero, effects, 0f);
             return;
         }
+        UseBlend(BlendState.NonPremultiplied);
         var pos = sr.Transform.Position;
         var size = sr.DrawSize ?? sprite.WorldSize;
         var origin = new XVector2(sprite.Pivot.X * sprite.Width, (1 - sprite.Pivot.Y) * sprite.Height);
@@ -159,9 +153,24 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>
-    /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
-    /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
+    /// Draws the rows of <paramref name="src"/> that hold visible pixels into the matching rows of <paramref name="dest"/>:
+    /// each band keeps the whole draw's scale, so its pixels sample exactly the texels the whole draw would.
     /// </summary>
+    private void DrawBands(Texture2D tex, PictureCoverage coverage, Rectangle dest, Rectangle src, XColor tint, SpriteEffects effects)
+    {
+        float ky = dest.Height / (float)src.Height;
+        var scale = new XVector2(dest.Width / (float)src.Width, ky);
+        bool flipV = (effects & SpriteEffects.FlipVertically) != 0;
+        var bands = coverage.Bands;
+        for (int i = 0; i + 1 < bands.Length; i += 2)
+        {
+            int r0 = Math.Max(bands[i], src.Y), r1 = Math.Min(bands[i + 1], src.Bottom);
+            if (r1 <= r0) continue;
+            float y = flipV ? dest.Y + (src.Bottom - r1) * ky : dest.Y + (r0 - src.Y) * ky;
+            _batch.Draw(tex, new XVector2(dest.X, y), new Rectangle(src.X, r0, src.Width, r1 - r0), tint, 0f, XVector2.Zero, scale, effects, 0f);
+        }
+    }
+
     /// <summary>A world text: a line of <see cref="WorldText.Size"/> world units at its object's position.</summary>
     private void DrawWorldText(WorldText wt, System.Numerics.Vector2 viewMin, int height)
     {
@@ -181,6 +190,10 @@ internal sealed class WorldRenderer
         _text!.Draw(_batch, wt.Text, new Rectangle(left, y, w, h), px, 1f, wt.Color, 1f, align, false);
     }
 
+    /// <summary>
+    /// Draws the chunks of a tile layer that the view touches. Every tile edge is rounded to a whole screen pixel on
+    /// its own, so neighbouring tiles share their edges exactly; all tiles of one tile set go into the same batch.
+    /// </summary>
     private void DrawTiles(TilemapRenderer tr, System.Numerics.Vector2 viewMin, System.Numerics.Vector2 viewMax, int height)
     {
         var layer = tr.Layer!;

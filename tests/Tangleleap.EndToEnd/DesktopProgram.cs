@@ -13,54 +13,69 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
 /// <summary>
 /// The real desktop program, built once in Release, and a virtual X display (Xvfb) its windows open on.
 /// Set TANGLELEAP_E2E_DISPLAY to use a display that already runs instead of starting one.
+/// Everything a run makes on disk (the programs' data folders, the files the tests write, the build's and the
+/// programs' own temporary files) lives in one scratch folder that <see cref="Dispose"/> removes, and a display it
+/// started is stopped so that it removes its lock.
 /// </summary>
 public sealed class DesktopProgram : IDisposable
 {
-    private readonly Process? _xvfb;
-    private readonly List<string> _temp = new();
+    private readonly VirtualDisplay? _xvfb;
+    private readonly List<Running> _running = new();
+    private int _tempCount;
 
-    public DesktopProgram()
+    public DesktopProgram() : this(Path.GetTempPath(), VirtualDisplay.FirstNumber) { }
+
+    /// <param name="tempBase">The folder the scratch folder is made in.</param>
+    /// <param name="firstDisplay">The first X display number tried when a display has to be started.</param>
+    internal DesktopProgram(string tempBase, int firstDisplay)
     {
-        RepoRoot = FindRepoRoot();
-        var build = Exec("dotnet", ["build", Path.Combine(RepoRoot, "src", "Tangleleap.Desktop"), "-c", "Release", "-nologo", "-v", "q"], null, TimeSpan.FromMinutes(5));
-        if (build.ExitCode != 0) throw new InvalidOperationException("the desktop program does not build:\n" + build.Output);
-        Executable = Path.Combine(RepoRoot, "src", "Tangleleap.Desktop", "bin", "Release", "net10.0", "Tangleleap");
-
-        Display = System.Environment.GetEnvironmentVariable("TANGLELEAP_E2E_DISPLAY") ?? "";
-        if (Display.Length == 0)
+        Scratch = Directory.CreateDirectory(Path.Combine(tempBase, "tangleleap-e2e-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        ScratchTemp = Directory.CreateDirectory(Path.Combine(Scratch, "tmp")).FullName;
+        try
         {
-            int n = 57;
-            while (File.Exists($"/tmp/.X{n}-lock")) n++;
-            Display = $":{n}";
-            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [Display, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+            RepoRoot = FindRepoRoot();
+            // No build servers: they would outlive the run and keep using its temporary folder.
+            var build = Exec("dotnet", ["build", Path.Combine(RepoRoot, "src", "Tangleleap.Desktop"), "-c", "Release", "-nologo", "-v", "q",
+                "-nodeReuse:false", "-p:UseSharedCompilation=false"], TempEnvironment(), TimeSpan.FromMinutes(5));
+            if (build.ExitCode != 0) throw new InvalidOperationException("the desktop program does not build:\n" + build.Output);
+            Executable = Path.Combine(RepoRoot, "src", "Tangleleap.Desktop", "bin", "Release", "net10.0", "Tangleleap");
+
+            Display = System.Environment.GetEnvironmentVariable("TANGLELEAP_E2E_DISPLAY") ?? "";
+            if (Display.Length == 0)
             {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            }) ?? throw new InvalidOperationException("Xvfb did not start");
-            var until = DateTime.UtcNow.AddSeconds(15);
-            while (Exec("xdpyinfo", ["-display", Display], null, TimeSpan.FromSeconds(5)).ExitCode != 0)
-            {
-                if (DateTime.UtcNow > until || _xvfb.HasExited) throw new InvalidOperationException($"Xvfb on {Display} did not come up");
-                Thread.Sleep(100);
+                _xvfb = VirtualDisplay.Start(firstDisplay);
+                Display = _xvfb.Name;
             }
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
     }
 
-    public string RepoRoot { get; }
-    public string Executable { get; }
+    /// <summary>The folder that holds everything the run makes on disk; gone after <see cref="Dispose"/>.</summary>
+    public string Scratch { get; }
+
+    /// <summary>The temporary folder (TMPDIR) of the build and of every program run.</summary>
+    private string ScratchTemp { get; }
+
+    /// <summary>The display this fixture started (null when it uses one that already ran).</summary>
+    public VirtualDisplay? StartedDisplay => _xvfb;
+
+    public string RepoRoot { get; } = "";
+    public string Executable { get; } = "";
 
     /// <summary>The X display windows open on (1920×1080).</summary>
-    public string Display { get; }
+    public string Display { get; } = "";
 
     public string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
-    public string TempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "tangleleap-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        lock (_temp) _temp.Add(dir);
-        return dir;
-    }
+    /// <summary>A new empty folder inside the scratch folder.</summary>
+    public string TempDir() =>
+        Directory.CreateDirectory(Path.Combine(Scratch, "run-" + Interlocked.Increment(ref _tempCount).ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
+
+    private Dictionary<string, string?> TempEnvironment() => new() { ["TMPDIR"] = ScratchTemp };
 
     /// <summary>
     /// The tests look at the showcase scene, which shows every drawing, input and sound path, unless they name a
@@ -69,16 +84,22 @@ public sealed class DesktopProgram : IDisposable
     private static IEnumerable<string> SceneUnlessGiven(IEnumerable<string> args)
     {
         var list = args.ToList();
-        if (!list.Contains("--scene") && !list.Contains("--level")) { yield return "--scene"; yield return "Showcase"; }
+        static bool Names(string a, string option) => a == option || a.StartsWith(option + "=", StringComparison.Ordinal);
+        if (!list.Any(a => Names(a, "--scene") || Names(a, "--level"))) { yield return "--scene"; yield return "Showcase"; }
         foreach (var a in list) yield return a;
     }
 
-    /// <summary>Runs the program to its end. <paramref name="display"/> false runs it with no X display at all.</summary>
+    /// <summary>
+    /// Runs the program to its end in a fresh data folder (unless the arguments name one). <paramref name="display"/>
+    /// false runs it with no X display at all.
+    /// </summary>
     public RunResult Run(IEnumerable<string> args, bool display = true, IDictionary<string, string>? env = null, TimeSpan? timeout = null)
     {
+        var list = args.ToList();
         var data = TempDir();
-        var all = new List<string> { "--data-dir", data };
-        all.AddRange(SceneUnlessGiven(args));
+        var all = new List<string>();
+        if (!list.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))) all.AddRange(["--data-dir", data]);
+        all.AddRange(SceneUnlessGiven(list));
         var r = Exec(Executable, all, ChildEnvironment(display, env), timeout ?? TimeSpan.FromSeconds(60));
         return r with { DataDir = data };
     }
@@ -98,7 +119,9 @@ public sealed class DesktopProgram : IDisposable
         foreach (var (k, v) in ChildEnvironment(true, env))
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
-        return new Running(Process.Start(psi) ?? throw new InvalidOperationException("the program did not start"), data, this);
+        var running = new Running(Process.Start(psi) ?? throw new InvalidOperationException("the program did not start"), data, this);
+        lock (_running) _running.Add(running);
+        return running;
     }
 
     private Dictionary<string, string?> ChildEnvironment(bool display, IDictionary<string, string>? env)
@@ -108,6 +131,7 @@ public sealed class DesktopProgram : IDisposable
             ["DISPLAY"] = display ? Display : null,
             ["WAYLAND_DISPLAY"] = null,
             ["SDL_AUDIODRIVER"] = null,
+            ["TMPDIR"] = ScratchTemp,
         };
         if (env is not null) foreach (var (k, v) in env) e[k] = v;
         return e;
@@ -150,17 +174,25 @@ public sealed class DesktopProgram : IDisposable
         throw new InvalidOperationException("the checkout (Tangleleap.sln) is not above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Ends the programs still running, stops the display it started, and removes the scratch folder.</summary>
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
+        lock (_running)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            foreach (var r in _running) r.Dispose();
+            _running.Clear();
         }
         _xvfb?.Dispose();
-        lock (_temp)
-            foreach (var d in _temp)
-                try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // A program that was just killed may still be closing its files: a few tries.
+        for (int attempt = 0; Directory.Exists(Scratch); attempt++)
+        {
+            try { Directory.Delete(Scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt == 9) throw new IOException($"the scratch folder {Scratch} could not be removed: {e.Message}", e);
+                Thread.Sleep(200);
+            }
+        }
     }
 
     /// <summary>A program running in a window.</summary>
@@ -216,6 +248,9 @@ public sealed class DesktopProgram : IDisposable
             if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r.Output}");
         }
 
+        /// <summary>Waits for the program to end by itself; its exit code, or null when it still runs after <paramref name="timeout"/>.</summary>
+        public int? WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout) ? _process.ExitCode : null;
+
         /// <summary>Asks the program to quit (SIGTERM) and waits for it.</summary>
         public int Stop(TimeSpan? timeout = null)
         {
@@ -231,10 +266,117 @@ public sealed class DesktopProgram : IDisposable
 
         public void Dispose()
         {
-            if (!_process.HasExited) _process.Kill(true);
+            try
+            {
+                if (!_process.HasExited)
+                {
+                    _process.Kill(true);
+                    _process.WaitForExit(10_000);
+                }
+            }
+            catch (InvalidOperationException) { }
             _process.Dispose();
         }
     }
+}
+
+/// <summary>
+/// An Xvfb server on the first free display number from a given one. <see cref="Dispose"/> stops it politely
+/// (SIGTERM, then waits), so that it removes its lock file and socket itself; a server that does not stop in time is
+/// killed and its lock and socket are removed here.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    /// <summary>Where the fixture's own display numbers start.</summary>
+    public const int FirstNumber = 57;
+
+    private const int SigTerm = 15;
+    private readonly Process _process;
+
+    private VirtualDisplay(Process process, int number)
+    {
+        _process = process;
+        Number = number;
+    }
+
+    public int Number { get; }
+
+    /// <summary>The display's name for DISPLAY (":57").</summary>
+    public string Name => ":" + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public string LockFile => $"/tmp/.X{Number}-lock";
+    public string Socket => $"/tmp/.X11-unix/X{Number}";
+
+    /// <summary>Starts Xvfb (1920×1080) on the first display from <paramref name="first"/> with no lock or socket, and waits for it.</summary>
+    public static VirtualDisplay Start(int first)
+    {
+        for (int n = first, tries = 0; tries < 20 && n < first + 1000; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            tries++;
+            var process = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            }) ?? throw new InvalidOperationException("Xvfb did not start");
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var display = new VirtualDisplay(process, n);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (!process.HasExited && DesktopProgram.Exec("xdpyinfo", ["-display", display.Name], null, TimeSpan.FromSeconds(5)).ExitCode != 0)
+            {
+                if (DateTime.UtcNow > until)
+                {
+                    display.Dispose();
+                    throw new InvalidOperationException($"Xvfb on {display.Name} did not come up");
+                }
+                Thread.Sleep(100);
+            }
+            // A server that ended at once lost a race for the number to another one: the next number.
+            if (!process.HasExited) return display;
+            process.Dispose();
+        }
+        throw new InvalidOperationException($"no free X display from :{first}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                kill(_process.Id, SigTerm);
+                if (!_process.WaitForExit(10_000))
+                {
+                    _process.Kill();
+                    _process.WaitForExit(5_000);
+                    RemoveLeftovers();
+                }
+            }
+            _process.WaitForExit();
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+
+    /// <summary>Removes the lock and socket of a killed server, when the lock is still this server's.</summary>
+    private void RemoveLeftovers()
+    {
+        try
+        {
+            if (File.Exists(LockFile) && int.TryParse(File.ReadAllText(LockFile).Trim(), out int pid) && pid == _process.Id)
+            {
+                File.Delete(LockFile);
+                File.Delete(Socket);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 }
 
 /// <summary>Reads the state dump the program writes on exit.</summary>

@@ -89,7 +89,7 @@ public static class GameBoot
         {
             if (n < 1 || n > StaticStrings.LevelsCount)
                 engine.Log.Error($"level {n} does not exist (1 to {StaticStrings.LevelsCount}); opening level 1");
-            GameManager.Instance.CurrentLevel = Math.Clamp(n, 1, StaticStrings.LevelsCount);
+            GameManager.Instance.CurrentLevel = n is >= 1 and <= StaticStrings.LevelsCount ? n : 1;
             scene ??= GameScene.Name;
         }
         var name = scene ?? DefaultScene;

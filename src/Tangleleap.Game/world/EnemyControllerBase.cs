@@ -90,6 +90,13 @@ public class EnemyControllerBase : Component
 
     private bool _removed;
 
+    // Waiting to wake far from the camera with its body asleep: in the engine's wake list, at this x.
+    private bool _inWakeList;
+    private float _wakeListX;
+    private EnemyWakeList? _wakeList;
+    private EnemyWakeList WakeList => _wakeList ??= EnemyWakeList.For(Engine);
+    private static readonly Action<EnemyControllerBase> CameraCameNear = static e => e.LeftWakeList();
+
     // ---- queries ----
     public bool isDead() => lifes <= 0;
     public bool isPaused() => paused;
@@ -107,6 +114,8 @@ public class EnemyControllerBase : Component
         coll = GetComponent<BoxCollider2D>();
         isWalkable = walkSprites.Count > 0;
         if (isKinematic && rigid is not null) rigid.IsKinematic = true;
+        // Until it wakes, its body sleeps once it stands still: a level full of waiting enemies costs only the awake ones.
+        if (rigid is not null && !started) rigid.SleepWhenAtRest = true;
         paused = true;
         if (canShot && shotOnFrame < 0) shotOnFrame = ShotSprites.Count - 1;
     }
@@ -116,8 +125,19 @@ public class EnemyControllerBase : Component
         if (_removed) return;
         if (!started)
         {
-            if (IsNearCamera() && !IsInvoking(nameof(BeginWalk))) Invoke(nameof(BeginWalk), movemeneDelay);
-            if (lifes <= 0 && Transform.Position.Y <= KillFloorY) DisableEnemy();
+            if (_inWakeList)
+            {
+                if (rigid is { IsSleeping: true })
+                {
+                    // It cannot move: the list, looked at once per step, says when the camera comes near.
+                    var list = WakeList;
+                    if (list.TakeStep(Engine.Time.FixedStepCount) && Camera.Main is { } cam)
+                        list.Look(cam.Transform.Position.X, WakeDistance * GameManager.Instance.cameraWidth, CameraCameNear);
+                    if (_inWakeList) return;
+                }
+                else LeaveWakeList(); // its body woke: it may move
+            }
+            WaitToWake();
             return;
         }
 
@@ -127,6 +147,42 @@ public class EnemyControllerBase : Component
             if (isSliding && IsNearCamera()) GameManager.Instance.MusicManager?.PlaySlidingEnemyBounceSound();
         }
         if (Transform.Position.Y <= KillFloorY) DisableEnemy();
+    }
+
+    /// <summary>Asleep: wakes once the camera is near. Far from it with its body asleep, it waits in the wake list.</summary>
+    private void WaitToWake()
+    {
+        bool near = IsNearCamera();
+        if (near && !IsInvoking(nameof(BeginWalk))) Invoke(nameof(BeginWalk), movemeneDelay);
+        if (lifes <= 0 && Transform.Position.Y <= KillFloorY) DisableEnemy();
+        else if (!near && !_inWakeList && lifes > 0 && rigid is { IsSleeping: true } && Camera.Main is not null)
+        {
+            _inWakeList = true;
+            _wakeListX = Transform.Position.X;
+            WakeList.Add(this, _wakeListX);
+        }
+    }
+
+    /// <summary>Handed back by the wake list: the camera is near, so it looks for itself again (this very step).</summary>
+    private void LeftWakeList()
+    {
+        _inWakeList = false;
+        if (IsActiveAndEnabled && !_removed && !started) WaitToWake();
+    }
+
+    private void LeaveWakeList()
+    {
+        if (!_inWakeList) return;
+        _inWakeList = false;
+        WakeList.Remove(this, _wakeListX);
+    }
+
+    protected override void OnDestroy() => LeaveWakeList();
+
+    protected override void OnCloned(Component source)
+    {
+        _inWakeList = false;
+        _wakeList = null;
     }
 
     /// <summary>Whether the enemy's horizontal motion has stopped (it ran into something).</summary>
@@ -149,6 +205,12 @@ public class EnemyControllerBase : Component
     {
         if (started) return;
         started = true;
+        LeaveWakeList();
+        if (rigid is not null)
+        {
+            rigid.SleepWhenAtRest = false;
+            rigid.WakeUp();
+        }
         CancelInvoke();
         StartWalk();
     }

@@ -17,6 +17,10 @@ public sealed class GameObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private string _tag = Untagged;
+    private static long _created;
+
+    /// <summary>Rises with every object made (in any engine): objects are drawn in this order within a sorting order.</summary>
+    internal readonly long CreationSequence = Interlocked.Increment(ref _created);
 
     /// <summary>The tag of objects nobody tagged.</summary>
     public const string Untagged = "Untagged";

@@ -174,6 +174,8 @@ public abstract partial class Collider2D
         Fixture = fixture;
         if (_ownBody is not null) _ownBody.Enabled = true;
         rb?.ApplyMass();
+        // What sleeps here (its own body included) looks again at the new shape.
+        _world.WakeAround(fixture);
     }
 
     /// <summary>Takes the shape out of the world (disabling, destroying, rebuilding).</summary>
@@ -182,6 +184,8 @@ public abstract partial class Collider2D
         if (Fixture is null) return;
         var fixture = Fixture;
         Fixture = null;
+        // What sleeps on or against the shape notices that it is gone.
+        if (fixture.Body.Enabled) _world!.WakeAround(fixture);
         if (_ownBody is not null)
         {
             _world!.RemoveBody(_ownBody);
@@ -212,7 +216,10 @@ public abstract partial class Collider2D
         if (_ownBody is not null)
         {
             var p = Transform.Position;
+            // A static shape moved by hand: what sleeps where it was and where it is now looks again.
+            _world!.WakeAround(Fixture);
             _ownBody.SetTransform(new AVec(p.X, p.Y), Transform.Rotation * (MathF.PI / 180f));
+            _world.WakeAround(Fixture);
             if (Transform.LossyScale == _ownScale) return;
         }
         else if (AttachedRigidbody is not null && AttachedRigidbody.Transform == Transform)

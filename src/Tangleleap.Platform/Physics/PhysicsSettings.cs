@@ -42,6 +42,9 @@ public static class PhysicsSettings
     /// ground: a dynamic body on kinematic ground is carried along by it.</summary>
     public const float GroundNormalLimit = 0.7f;
 
+    /// <summary>Speed (units/s) below which a body standing on something counts as at rest (<see cref="Rigidbody2D.SleepWhenAtRest"/>).</summary>
+    public const float RestSpeed = 0.01f;
+
     /// <summary>Solid contacts whose shapes overlap by less than this (in units) across the contact normal are
     /// dropped: they are a body grazing the side of the next box at a seam of the ground (or of a wall), never a
     /// real blocking face. A side effect: a ledge lower than this is stepped up.</summary>

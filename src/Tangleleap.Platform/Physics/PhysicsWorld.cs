@@ -25,6 +25,10 @@ namespace Tangleleap.Platform.Physics;
 /// <item><description>This step's touching solid pairs and overlapping trigger pairs are compared with the last
 /// step's: begin and stay go out in the order found, then the ends.</description></item>
 /// </list>
+/// <para>Trigger pairs are found around the colliders of awake non-static bodies through Aether's tree, each pair of
+/// two such bodies tested once. Sleeping bodies (<see cref="Rigidbody2D.Sleep"/>) are not moved nor queried; a
+/// trigger pair whose two sides rest is parked until one of them wakes, and pairs of two resting sides get no stay
+/// callbacks, so the step costs what is awake.</para>
 /// <para>Before Aether steps, the static and kinematic bodies that a dynamic body could pass through or sink into
 /// this step are switched into its continuous (time-of-impact) pass; all others stay out of it.</para>
 /// <para>Contact rules: see Physics/README.md. Nothing here allocates per step once the pair pools have grown; Aether's
@@ -41,9 +45,13 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<long, ContactPair> _pairs = new(256);
     private List<ContactPair> _current = new(256);
     private List<ContactPair> _previous = new(256);
+    // Trigger pairs whose two sides rest: kept without being looked at until a side wakes (see GatherTriggerPairs).
+    private readonly List<ContactPair> _parked = new(256);
+    private bool _restChanged;
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _ended = new(64);
     private readonly Dictionary<long, Vector2> _approach = new(64);
+    private readonly List<Rigidbody2D> _restCandidates = new(16);
     private int _stamp;
     private int _nextColliderId = 1;
     private bool _dispatching;
@@ -59,7 +67,11 @@ public sealed class PhysicsWorld : EngineSystem
     // Trigger query state (the query delegate is made once).
     private readonly QueryReportFixtureDelegate _triggerQuery;
     private Collider2D? _queryCollider;
+    private int _queryIndex;
     private nkast.Aether.Physics2D.Common.Transform _queryTransform;
+
+    // Waking the sleeping bodies around a shape that changed (the query delegate is made once).
+    private readonly QueryReportFixtureDelegate _wakeQuery;
 
     /// <summary>Makes an empty world with the project's gravity.</summary>
     public PhysicsWorld()
@@ -76,6 +88,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _triggerQuery = OnTriggerCandidate;
         _continuousQuery = OnContinuousCandidate;
+        _wakeQuery = OnWakeCandidate;
     }
 
     /// <summary>Physics runs before the frame's other systems in each hook.</summary>
@@ -94,7 +107,18 @@ public sealed class PhysicsWorld : EngineSystem
     internal long ContinuousMarks { get; private set; }
 
     /// <summary>Number of contact pairs (solid and trigger) touching after the last step.</summary>
-    public int ContactPairCount => _current.Count;
+    public int ContactPairCount
+    {
+        get
+        {
+            int n = _current.Count;
+            for (int i = 0; i < _parked.Count; i++) if (_parked[i].Parked) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A body fell asleep or woke: the resting pairs are looked over in the next trigger pass.</summary>
+    internal void NoteRestChanged() => _restChanged = true;
 
     // ---- layer matrix ----
 
@@ -104,6 +128,8 @@ public sealed class PhysicsWorld : EngineSystem
         CheckLayer(a); CheckLayer(b);
         if (collide) { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
         else { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+        // Pairs at rest are not looked at again until a side wakes: a new matrix is looked at everywhere.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WakeUp();
     }
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
@@ -151,6 +177,53 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (body.World == _world) _world.Remove(body);
     }
+
+    // ---- sleeping bodies ----
+
+    /// <summary>
+    /// Wakes every sleeping body whose shapes are near <paramref name="fixture"/> where it is now: called when a shape
+    /// appears, leaves, moves by itself or changes, so that what rests on it or against it looks again.
+    /// </summary>
+    internal void WakeAround(Fixture fixture)
+    {
+        if (fixture.Body is not { } body || body.World != _world) return;
+        body.GetTransform(out var xf);
+        fixture.Shape.ComputeAABB(out var box, ref xf, 0);
+        var margin = new AVec(WakeMargin, WakeMargin);
+        var query = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        _world.QueryAABB(_wakeQuery, ref query);
+    }
+
+    /// <summary><see cref="WakeAround(Fixture)"/> for every shape of <paramref name="body"/>.</summary>
+    internal void WakeAround(Body body)
+    {
+        var fixtures = body.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++) WakeAround(fixtures[f]);
+    }
+
+    // More than a shape's skin and the seam tolerance: a body resting on a shape is within this of it.
+    private const float WakeMargin = 0.1f;
+
+    private static bool OnWakeCandidate(Fixture fixture)
+    {
+        if (fixture.Body is { Awake: false, Tag: Rigidbody2D rb }) rb.WakeUp();
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="c"/> neither moves nor can start moving by itself: static, or on a sleeping body.</summary>
+    private static bool Rests(Collider2D c) => c.AttachedRigidbody is not { } rb || rb.AtRest;
+
+    /// <summary>Whether a trigger pair may stay parked: both sides in the world and at rest since the last trigger pass
+    /// looked at them, and still a pair that the layers and trigger flags allow.</summary>
+    private bool StillParked(ContactPair p) =>
+        p.A.IsAlive && p.B.IsAlive && p.A.InWorld && p.B.InWorld
+        && RestedSinceLastPass(p.A) && RestedSinceLastPass(p.B)
+        && (p.A.IsTrigger || p.B.IsTrigger)
+        && LayersCollide(p.A.GameObject.Layer, p.B.GameObject.Layer);
+
+    /// <summary>Whether <paramref name="c"/> has been at rest since the last trigger pass looked at it.</summary>
+    private static bool RestedSinceLastPass(Collider2D c) =>
+        c.AttachedRigidbody is not { } rb || rb.BodyType == RigidbodyType2D.Static || rb.IsSleeping && !rb.TriggerPassDue;
 
     /// <summary>Re-resolves the body of every collider on <paramref name="root"/>'s object and below it.</summary>
     internal void ReattachColliders(Transform root)
@@ -213,7 +286,7 @@ public sealed class PhysicsWorld : EngineSystem
             var rb = _bodies[i];
             if (!rb.InSimulation || rb.BodyType != RigidbodyType2D.Dynamic) continue;
             var body = rb.Body!;
-            if (body.IsBullet) continue; // Aether examines every pair of a bullet anyway
+            if (body.IsBullet || !body.Awake) continue; // Aether examines every pair of a bullet anyway
             // The solver may change the velocity within the step: allow for twice the travel the body starts with,
             // less what goes into the surfaces it touches (the solver stops that part: a body standing on the
             // ground does not sink into the next box ahead).
@@ -353,6 +426,14 @@ public sealed class PhysicsWorld : EngineSystem
         var key = PairKey(a.Id, b.Id);
         if (_pairs.TryGetValue(key, out var pair) && pair.A == a && pair.B == b && pair.IsTrigger == trigger)
         {
+            if (pair.Parked)
+            {
+                // A side stopped resting without the world being told: the pair goes on. (The parked list drops it
+                // when it is next looked over.)
+                pair.Parked = false;
+                pair.Stamp = _stamp - 1;
+                _restChanged = true;
+            }
             isNew = pair.Stamp != _stamp - 1;
             if (pair.Stamp == _stamp) return pair;
         }
@@ -392,18 +473,78 @@ public sealed class PhysicsWorld : EngineSystem
             else if (isNew) pair.RelativeVelocity = pair.A.VelocityOfBody() - pair.B.VelocityOfBody();
             pair.A.AttachedRigidbody?.NoteGround(pair.B.AttachedRigidbody, normal);
             pair.B.AttachedRigidbody?.NoteGround(pair.A.AttachedRigidbody, -normal);
+            if (normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.A.AttachedRigidbody, pair.B.AttachedRigidbody);
+            else if (-normal.Y >= PhysicsSettings.GroundNormalLimit) NoteSupport(pair.B.AttachedRigidbody, pair.A.AttachedRigidbody);
         }
+        SleepThoseAtRest();
+    }
+
+    /// <summary>
+    /// The body stands on something solid after this step: one that may sleep at rest falls asleep when still, unless
+    /// what it stands on can move (a platform that starts again must carry it from the first step).
+    /// </summary>
+    private void NoteSupport(Rigidbody2D? rb, Rigidbody2D? ground)
+    {
+        if (rb is null || !rb.SleepWhenAtRest) return;
+        if (ground is not null && ground.BodyType != RigidbodyType2D.Static) { rb.MovingSupportStamp = _stamp; return; }
+        if (rb.SupportedStamp == _stamp) return;
+        rb.SupportedStamp = _stamp;
+        _restCandidates.Add(rb);
+    }
+
+    /// <summary>Puts to sleep the bodies that may sleep at rest and stood still on static ground only in this step.</summary>
+    private void SleepThoseAtRest()
+    {
+        for (int i = 0; i < _restCandidates.Count; i++)
+        {
+            var rb = _restCandidates[i];
+            if (rb.MovingSupportStamp == _stamp || rb.BodyType != RigidbodyType2D.Dynamic || rb.Body is not { Awake: true } body) continue;
+            if (body.LinearVelocity.LengthSquared() < PhysicsSettings.RestSpeed * PhysicsSettings.RestSpeed) rb.Sleep();
+        }
+        _restCandidates.Clear();
     }
 
     private void GatherTriggerPairs()
     {
-        // Every trigger pair has a non-static body on at least one side: query around those bodies' colliders.
+        // Pairs whose two sides are at rest (static or asleep) cannot change: they are parked, kept as they are
+        // without being looked at, until a side wakes. Anything that changes, moves or removes a side wakes the
+        // sleeping bodies around it first, so a parked pair with a side that is not at rest any more goes back among
+        // last step's pairs, to be found again (a stay) or to end (an exit) like any other.
+        if (_restChanged)
+        {
+            _restChanged = false;
+            int kept = 0;
+            for (int i = 0; i < _parked.Count; i++)
+            {
+                var p = _parked[i];
+                if (!p.Parked) continue; // found again by a query already
+                if (StillParked(p)) { _parked[kept++] = p; continue; }
+                p.Parked = false;
+                p.Stamp = _stamp - 1;
+                _previous.Add(p);
+            }
+            _parked.RemoveRange(kept, _parked.Count - kept);
+        }
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (!p.IsTrigger || !StillParked(p)) continue;
+            p.Parked = true;
+            _parked.Add(p);
+        }
+
+        // Every other trigger pair has an awake non-static body on at least one side: query around those bodies'
+        // colliders. A pair of two such bodies is tested once, from the one queried first.
+        int order = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static) continue;
+            if (!rb.InSimulation || rb.BodyType == RigidbodyType2D.Static || !rb.Body!.Awake && !rb.TriggerPassDue) continue;
+            rb.TriggerPassDue = false;
             var fixtures = rb.Body!.FixtureList;
             if (fixtures.Count == 0) continue;
+            rb.TriggerPassStamp = _stamp;
+            rb.TriggerPassIndex = _queryIndex = order++;
             rb.Body.GetTransform(out _queryTransform);
             for (int f = 0; f < fixtures.Count; f++)
             {
@@ -424,6 +565,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (!self.IsTrigger && !oc.IsTrigger) return true;
         var ownBody = self.Fixture!.Body;
         if (other.Body == ownBody) return true;
+        // Tested already from the other body's side this step.
+        if (other.Body.Tag is Rigidbody2D { } otherRb && otherRb.TriggerPassStamp == _stamp && otherRb.TriggerPassIndex < _queryIndex) return true;
         if (!LayersCollide(self.GameObject.Layer, oc.GameObject.Layer)) return true;
         other.Body.GetTransform(out var xfOther);
         bool overlap = self.Fixture.Shape is PolygonShape pa && other.Shape is PolygonShape pb
@@ -440,7 +583,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (p.Stamp != _stamp) _ended.Add(p);
+            if (p.Stamp != _stamp && !p.Parked) _ended.Add(p);
         }
         _dispatching = true;
         try
@@ -451,6 +594,8 @@ public sealed class PhysicsWorld : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 var p = _current[i];
+                // Two sides at rest: the pair is kept, but reported again only when one of them wakes.
+                if (!p.IsNew && Rests(p.A) && Rests(p.B)) continue;
                 if (p.IsTrigger)
                 {
                     if (p.IsNew) { SendTrigger(p.A, p.B, ContactEvent.Enter); SendTrigger(p.B, p.A, ContactEvent.Enter); }
@@ -542,7 +687,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Whether the two colliders touched (solid) or overlapped (trigger) after the last step.</summary>
     public bool AreTouching(Collider2D a, Collider2D b) =>
-        _pairs.TryGetValue(PairKey(a.Id, b.Id), out var p) && p.Stamp == _stamp && (p.A == a || p.B == a);
+        _pairs.TryGetValue(PairKey(a.Id, b.Id), out var p) && (p.Stamp == _stamp || p.Parked) && (p.A == a || p.B == a);
 
     /// <summary>The colliders touching or overlapping <paramref name="collider"/> after the last step, added to <paramref name="results"/>.</summary>
     public int GetContacts(Collider2D collider, List<Collider2D> results)
@@ -551,6 +696,13 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _current.Count; i++)
         {
             var p = _current[i];
+            if (p.A == collider) { results.Add(p.B); n++; }
+            else if (p.B == collider) { results.Add(p.A); n++; }
+        }
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            var p = _parked[i];
+            if (!p.Parked) continue; // back among the step's pairs (counted above)
             if (p.A == collider) { results.Add(p.B); n++; }
             else if (p.B == collider) { results.Add(p.A); n++; }
         }
@@ -565,6 +717,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public Collider2D A = null!, B = null!;
         public bool IsTrigger, IsNew;
+        /// <summary>Both sides rest: kept in the parked list, out of the step's pairs, until a side wakes.</summary>
+        public bool Parked;
         public long Key;
         public int Stamp = -1;
         public readonly Collision2D ForA = new(), ForB = new();
@@ -576,7 +730,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         public void Init(Collider2D a, Collider2D b, bool trigger, long key)
         {
-            A = a; B = b; IsTrigger = trigger; Key = key; Stamp = -1; IsNew = true;
+            A = a; B = b; IsTrigger = trigger; Key = key; Stamp = -1; IsNew = true; Parked = false;
             ForA.Set(own: a, other: b);
             ForB.Set(own: b, other: a);
         }
@@ -591,6 +745,7 @@ public sealed class PhysicsWorld : EngineSystem
         public void Clear()
         {
             A = null!; B = null!;
+            Parked = false;
             ForA.Set(null, null);
             ForB.Set(null, null);
             Stamp = -1;

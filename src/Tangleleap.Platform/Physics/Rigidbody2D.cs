@@ -64,6 +64,7 @@ public sealed class Rigidbody2D : Component
             if (_type == value) return;
             _type = value;
             if (Body is null) return;
+            WakeUp();
             Body.BodyType = ToAether(value);
             _world?.ReattachColliders(Transform); // shape densities depend on the type
             ApplyMass();
@@ -85,7 +86,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _velocity = value;
-            if (Body is not null && _type != RigidbodyType2D.Static) Body.LinearVelocity = new AVec(value.X, value.Y);
+            if (Body is not null && _type != RigidbodyType2D.Static) { WakeUp(); Body.LinearVelocity = new AVec(value.X, value.Y); }
         }
     }
 
@@ -96,7 +97,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
-            if (Body is not null && _type != RigidbodyType2D.Static) Body.AngularVelocity = value * (MathF.PI / 180f);
+            if (Body is not null && _type != RigidbodyType2D.Static) { WakeUp(); Body.AngularVelocity = value * (MathF.PI / 180f); }
         }
     }
 
@@ -113,7 +114,11 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Multiplier of the world gravity for this body (0: no gravity).</summary>
-    public float GravityScale { get => _gravityScale; set => _gravityScale = value; }
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set { if (_gravityScale == value) return; _gravityScale = value; WakeUp(); }
+    }
 
     /// <summary>Linear drag: the velocity is multiplied by 1 / (1 + dt × drag) every step.</summary>
     public float LinearDrag { get => _linearDrag; set => _linearDrag = MathF.Max(0f, value); }
@@ -178,6 +183,7 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force)
     {
         if (Body is null || _type != RigidbodyType2D.Dynamic) return;
+        WakeUp();
         Body.ApplyForce(new AVec(force.X, force.Y));
     }
 
@@ -187,12 +193,72 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void MovePosition(Vector2 position)
     {
-        if (_type == RigidbodyType2D.Kinematic && Body is not null) { _moveTarget = position; _hasMoveTarget = true; }
+        if (_type == RigidbodyType2D.Kinematic && Body is not null) { WakeUp(); _moveTarget = position; _hasMoveTarget = true; }
         else Position = position;
     }
 
     /// <summary>The kinematic body this one stood on after the last step, if any.</summary>
     public Rigidbody2D? Ground => _ground;
+
+    // ---- sleeping ----
+
+    /// <summary>
+    /// Whether the body is asleep: it does not move, gets no gravity, and its contacts with what is at rest too
+    /// (static colliders and other sleeping bodies) are kept as they are without being looked at or reported again
+    /// until it wakes. Bodies never fall asleep by themselves unless <see cref="SleepWhenAtRest"/> is set.
+    /// </summary>
+    public bool IsSleeping => Body is { Enabled: true, Awake: false };
+
+    /// <summary>Not asleep (also true while the body is out of the simulation).</summary>
+    public bool IsAwake => !IsSleeping;
+
+    /// <summary>
+    /// Puts the body to sleep after the first step in which it stands on static ground only (a contact whose normal
+    /// points up; not on a body that can move, such as a platform) at a speed below <see cref="PhysicsSettings.RestSpeed"/>: for things that wait, such as enemies not
+    /// woken yet, so that a level full of them costs only what is awake. Off by default.
+    /// </summary>
+    public bool SleepWhenAtRest { get; set; }
+
+    /// <summary>Puts the body to sleep now (its velocity becomes zero). Anything that moves or changes it wakes it.</summary>
+    public void Sleep()
+    {
+        if (Body is not { Enabled: true } body || !body.Awake) return;
+        _hasMoveTarget = false;
+        _velocity = default;
+        // Aether keeps a body awake while sleeping is not allowed; it is allowed only while we keep it asleep.
+        body.LinearVelocity = default;
+        body.AngularVelocity = 0f;
+        body.SleepingAllowed = true;
+        body.Awake = false;
+        TriggerPassDue = true;
+        _world?.NoteRestChanged();
+    }
+
+    /// <summary>Wakes the body (nothing happens when it is awake).</summary>
+    public void WakeUp()
+    {
+        var body = Body;
+        if (body is null) return;
+        if (!body.Awake) { body.Awake = true; TriggerPassDue = true; _world?.NoteRestChanged(); }
+        body.SleepingAllowed = false;
+    }
+
+    /// <summary>Whether the body neither moves nor can start moving in a step by itself: static, or asleep.</summary>
+    internal bool AtRest => _type == RigidbodyType2D.Static || IsSleeping;
+
+    /// <summary>
+    /// Whether the body's trigger pairs must be looked at in the next trigger pass even if it sleeps then: it fell
+    /// asleep or woke since the last one (a body woken and asleep again within one step may have moved or have had
+    /// something change around it). Cleared by the world's trigger pass.
+    /// </summary>
+    internal bool TriggerPassDue;
+
+    /// <summary>Stamps of the last steps in which it stood on static ground, and on a body that can move (set by the world).</summary>
+    internal int SupportedStamp, MovingSupportStamp;
+
+    /// <summary>Order of the body in this step's trigger pass; <see cref="TriggerPassStamp"/> says which step.</summary>
+    internal int TriggerPassIndex;
+    internal int TriggerPassStamp = -1;
 
     // ---- lifecycle ----
 
@@ -243,6 +309,7 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnCloned(Component source)
     {
         Body = null; _world = null; _hasMoveTarget = false; _ground = null; _carried = default;
+        TriggerPassDue = false; TriggerPassStamp = -1; SupportedStamp = 0; MovingSupportStamp = 0;
     }
 
     private void RefreshEnabled()
@@ -251,20 +318,31 @@ public sealed class Rigidbody2D : Component
         bool on = _simulated && IsActiveAndEnabled;
         if (Body.Enabled == on) return;
         if (on) SyncFromTransform();
+        else _world?.WakeAround(Body); // what sleeps on it notices that it is gone
         Body.Enabled = on;
+        if (on) WakeUp();
         if (!on) { _ground = null; _carried = default; }
     }
 
     /// <summary>Takes a destroyed body out of the simulation before the end of the frame removes it.</summary>
     internal void Suspend()
     {
-        if (Body is not null && Body.Enabled) Body.Enabled = false;
+        if (Body is not null && Body.Enabled)
+        {
+            _world?.WakeAround(Body);
+            Body.Enabled = false;
+        }
     }
 
     private void OnTransformChanged(Transform t)
     {
         if (Body is null) return;
+        // A static body moved by hand: what sleeps where it was and where it is now looks again. (A moving body wakes
+        // itself, and its pairs with sleeping bodies are looked at from its side.)
+        bool wake = Body.Enabled && _type == RigidbodyType2D.Static;
+        if (wake) _world?.WakeAround(Body);
         SyncFromTransform();
+        if (wake) _world?.WakeAround(Body);
     }
 
     private void SyncFromTransform()
@@ -272,6 +350,7 @@ public sealed class Rigidbody2D : Component
         var p = Transform.Position;
         Body!.SetTransform(new AVec(p.X, p.Y), Transform.Rotation * (MathF.PI / 180f));
         _hasMoveTarget = false;
+        WakeUp();
     }
 
     internal void ApplyMass()
@@ -299,6 +378,7 @@ public sealed class Rigidbody2D : Component
             return;
         }
         if (_type != RigidbodyType2D.Dynamic) return;
+        if (!body.Awake) return; // asleep: no gravity, no carry
 
         var vel = ToNum(body.LinearVelocity) + _world!.Gravity * (_gravityScale * dt);
 
@@ -319,7 +399,15 @@ public sealed class Rigidbody2D : Component
     internal void AfterStep()
     {
         var body = Body;
-        if (body is null || !body.Enabled) return;
+        if (body is null || !body.Enabled || !body.Awake && !_hasMoveTarget) return;
+        if (body.SleepingAllowed)
+        {
+            // Aether woke it in this step (something awake ran into it): from now on it may not fall asleep by
+            // itself, and its resting pairs are looked at again.
+            body.SleepingAllowed = false;
+            TriggerPassDue = true;
+            _world?.NoteRestChanged();
+        }
         if (_hasMoveTarget)
         {
             _hasMoveTarget = false;

@@ -14,8 +14,23 @@ public sealed class Camera : Component
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 12f;
 
-    /// <summary>Width divided by height of the output; the host keeps it up to date (16:9 until then).</summary>
-    public float Aspect { get; set; } = 16f / 9f;
+    private float? _fixedAspect;
+    private ViewSurface? _view;
+
+    /// <summary>
+    /// Width divided by height of the output: the engine's <see cref="ViewSurface"/> as the host reports it (16:9
+    /// until then). Setting it fixes the camera to that aspect whatever the host shows (tests, fixed-shape views).
+    /// </summary>
+    public float Aspect
+    {
+        get
+        {
+            if (_fixedAspect is { } a) return a;
+            _view ??= Engine.GetSystem<ViewSurface>();
+            return _view?.Aspect ?? ViewSurface.DefaultAspect;
+        }
+        set => _fixedAspect = value;
+    }
 
     /// <summary>Colour the view is cleared with.</summary>
     public Color BackgroundColor { get; set; } = new(0.45f, 0.75f, 0.95f);

@@ -4,8 +4,10 @@ using Tangleleap.Platform.Core;
 namespace Tangleleap.Platform.Rendering;
 
 /// <summary>A polyline drawn with a width and colour (a spider's thread, a chain). Points are world positions unless <see cref="UseLocalSpace"/>.</summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Renderer
 {
+    public LineRenderer() : base(SortingLayers.Default) { }
+
     private Vector3[] _points = new Vector3[2];
 
     public int PositionCount
@@ -21,8 +23,6 @@ public sealed class LineRenderer : Component
     public float Width { get; set; } = 0.1f;
     public Color Color { get; set; } = Color.White;
     public bool UseLocalSpace { get; set; }
-    public int SortingLayer { get; set; } = SortingLayers.Default;
-    public int SortingOrder { get; set; }
 
     /// <summary>The sprite drawn along the line (stretched per segment); a plain colour when null.</summary>
     public Sprite? Sprite { get; set; }

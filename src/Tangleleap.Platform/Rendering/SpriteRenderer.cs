@@ -7,8 +7,10 @@ namespace Tangleleap.Platform.Rendering;
 /// Draws a sprite at its object's transform. The host draws renderers by sorting layer, then order in layer,
 /// then creation order; hidden when disabled or when its object is off.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Renderer
 {
+    public SpriteRenderer() : base(SortingLayers.Default) { }
+
     /// <summary>The picture; nothing is drawn when null.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -17,12 +19,6 @@ public sealed class SpriteRenderer : Component
 
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
-
-    /// <summary>Sorting layer: a lower layer is drawn first. See <see cref="SortingLayers"/>.</summary>
-    public int SortingLayer { get; set; } = SortingLayers.Default;
-
-    /// <summary>Order within the sorting layer: lower first.</summary>
-    public int SortingOrder { get; set; }
 
     /// <summary>World-space size the sprite is stretched to instead of its own size (tiled backgrounds, bars); null: natural size.</summary>
     public Vector2? DrawSize { get; set; }

@@ -8,8 +8,10 @@ namespace Tangleleap.Platform.Rendering;
 /// camera sees, each tile from its tile set's image, in sorting-layer and order sequence with the sprites.
 /// The layer's own world placement is used as is; the object's transform does not move it.
 /// </summary>
-public sealed class TilemapRenderer : Component
+public sealed class TilemapRenderer : Renderer
 {
+    public TilemapRenderer() : base(SortingLayers.Tiles) { }
+
     /// <summary>The layer to draw.</summary>
     public BuiltTileLayer? Layer { get; set; }
 
@@ -18,9 +20,6 @@ public sealed class TilemapRenderer : Component
 
     /// <summary>Tint multiplied with every tile; the layer's opacity is multiplied into its alpha when drawn.</summary>
     public Color Color { get; set; } = Color.White;
-
-    public int SortingLayer { get; set; } = SortingLayers.Tiles;
-    public int SortingOrder { get; set; }
 
     /// <summary>Image file of a tile set (a path under the resources folder or an absolute one), or null for an image collection.</summary>
     public string? TilesetImage(int tilesetIndex) =>

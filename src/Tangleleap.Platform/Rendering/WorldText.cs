@@ -12,10 +12,12 @@ public enum WorldTextAlignment
 
 /// <summary>
 /// A text drawn in the world at its object's position (floating score labels): sized in world units, drawn among
-/// the sprites by <see cref="SortingLayer"/> and <see cref="SortingOrder"/>. The host's world pass draws it.
+/// the sprites by <see cref="Renderer.SortingLayer"/> and <see cref="Renderer.SortingOrder"/>. The host's world pass draws it.
 /// </summary>
-public class WorldText : Component
+public class WorldText : Renderer
 {
+    public WorldText() : base(SortingLayers.Effects) { }
+
     public string Text = "";
     public Color Color = Color.White;
 
@@ -23,8 +25,6 @@ public class WorldText : Component
     public float Size = 0.7f;
 
     public WorldTextAlignment Alignment = WorldTextAlignment.Center;
-    public int SortingLayer = SortingLayers.Effects;
-    public int SortingOrder;
 
     /// <summary>Whether colour and size tags in <see cref="Text"/> are read as rich text.</summary>
     public bool RichText = true;

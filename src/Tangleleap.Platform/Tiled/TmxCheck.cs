@@ -14,7 +14,8 @@ public static class TmxCheck
     /// a bad file prints the error and returns 1.
     /// </summary>
     /// <param name="rootDirectory">The resources root; null means the map's directory.</param>
-    public static int Run(string path, TextWriter output, string? rootDirectory = null)
+    /// <param name="errors">Where the error goes; null means <paramref name="output"/>.</param>
+    public static int Run(string path, TextWriter output, string? rootDirectory = null, TextWriter? errors = null)
     {
         TmxMap map;
         try
@@ -23,7 +24,7 @@ public static class TmxCheck
         }
         catch (TmxException e)
         {
-            output.WriteLine($"error: {ErrorLine(e)}");
+            (errors ?? output).WriteLine($"error: {ErrorLine(e)}");
             return 1;
         }
 

@@ -166,5 +166,8 @@ public class FlowSceneTests
         Assert.Equal(7, GameManager.Instance.CurrentLevel);
         GameBoot.Start(game.Engine, "Showcase", null);
         Assert.Equal("Showcase", game.Engine.Scenes.ActiveSceneName);
+        // A level that does not exist opens level 1, as the log line says.
+        GameBoot.Start(game.Engine, null, 99);
+        Assert.Equal(1, GameManager.Instance.CurrentLevel);
     }
 }
