@@ -8,8 +8,8 @@ namespace Tangleleap.Platform.UI;
 /// Carries a full-canvas backdrop (a panel's dimming, a loading screen's fill) into the bars the host leaves
 /// around the 1280×720 canvas when the window has another shape: two plain rectangles of the backdrop's colour,
 /// above and below it (a window narrower than 16:9) or left and right of it (a wider one). They follow the
-/// backdrop's colour and visibility and take no pointer events. The window's shape is the one the host reports
-/// through the main camera's aspect (16:9 without a camera).
+/// backdrop's colour and visibility and take no pointer events. The window's shape is the one the host reports to
+/// the engine's <see cref="ViewSurface"/> (16:9 until it does).
 /// </summary>
 public sealed class ScreenBars : Component
 {
@@ -18,8 +18,8 @@ public sealed class ScreenBars : Component
     private float _aspect = -1f;
     private bool _needed;
 
-    /// <summary>Width over height of the window now.</summary>
-    public static float WindowAspect => Camera.Main is { Aspect: > 0f } cam ? cam.Aspect : Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+    private float WindowAspect => (_view ??= Engine.GetSystem<ViewSurface>())?.Aspect ?? ViewSurface.DefaultAspect;
+    private ViewSurface? _view;
 
     /// <summary>
     /// The part of the canvas's layout space the window shows (y up): the canvas itself and the bars beside it.

@@ -5,8 +5,8 @@ using Tangleleap.Platform.UI;
 namespace Tangleleap.Tests.Level;
 
 /// <summary>
-/// The level in windows of other shapes than 16:9. The host reports the window's shape by setting the camera's
-/// aspect before it draws each frame, so here it is set before every step too.
+/// The level in windows of other shapes than 16:9, reported to the engine's view surface as the host does (after
+/// the level is up: the window's size reaches the engine only once the host draws).
 /// </summary>
 public class WindowShapeTests
 {
@@ -22,7 +22,7 @@ public class WindowShapeTests
     {
         for (int i = 0; i < count; i++)
         {
-            if (Camera.Main is { } cam) cam.Aspect = aspect;
+            h.Engine.GetOrAddSystem<ViewSurface>().Resize((int)MathF.Round(aspect * 1080f), 1080);
             h.Steps(1);
         }
     }
