@@ -187,7 +187,8 @@ public static class LevelScreens
         c.buttonMenu!.Interactable = false;
         c.buttonRestart!.Interactable = false;
         c.buttonNext!.Interactable = false;
-        PanelKeys.On(panel, c.buttonNext, c.buttonRestart, c.buttonMenu, c.buttonDoubleCoin!);
+        // Left to right as they stand; NEXT is chosen first.
+        PanelKeys.On(panel, c.buttonMenu, c.buttonRestart, c.buttonNext, c.buttonDoubleCoin!).firstSelected = 2;
         c.LevelFinishGUI = panel.Active(false);
     }
 
@@ -312,11 +313,16 @@ public sealed class PanelKeys : Component
 
     protected override void OnEnable()
     {
-        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
-        if (buttons.Length > 0 && !IsShown(buttons[selected])) Move(1);
         _openedFrame = Time.FrameCount;
         _openedAt = Engine.Time.RealtimeSinceStartup;
-        Show();
+        ChooseFirst();
+    }
+
+    private void ChooseFirst()
+    {
+        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
+        if (buttons.Length > 0 && !IsShown(buttons[selected])) Move(1);
+        else Show();
     }
 
     protected override void Update()
@@ -329,12 +335,12 @@ public sealed class PanelKeys : Component
             return;
         }
         if (buttons.Length == 0) return;
+        // A chosen button that went away (an offer taken) hands the choice back to the first one.
+        if (!IsShown(buttons[selected])) ChooseFirst();
         if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
         else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
         if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)
         {
-            // A button hidden since it was chosen gives way to the next one shown.
-            if (!IsShown(buttons[selected])) Move(1);
             var b = buttons[selected];
             if (IsShown(b) && b.IsInteractable()) b.Press();
         }

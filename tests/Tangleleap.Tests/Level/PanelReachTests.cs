@@ -68,15 +68,19 @@ public class PanelReachTests
             h.Tap(Key.Right);
             seen.Add(Chosen());
         }
-        Assert.Equal(new[] { "buttonNext", "buttonRestart", "buttonMenu", "buttonNext", "buttonRestart" }, seen);
+        // NEXT first; the directions go along the row as it stands (MENU, RETRY, NEXT), past the hidden offer.
+        Assert.Equal(new[] { "buttonNext", "buttonMenu", "buttonRestart", "buttonNext", "buttonMenu" }, seen);
+        h.Tap(Key.Left);
+        Assert.Equal("buttonNext", Chosen());
+        h.Tap(Key.Left);
+        Assert.Equal("buttonRestart", Chosen());
 
         offer.GameObject.SetActive(true);
         h.Tap(Key.Right);
         h.Tap(Key.Right);
         Assert.Equal("buttonDoubleCoin", Chosen());
-        offer.GameObject.SetActive(false); // taken: the choice moves on when confirm comes
-        h.Seconds(PanelKeys.ConfirmGuardSeconds);
-        h.Tap(Key.Enter);
+        offer.GameObject.SetActive(false); // taken: the choice goes back to NEXT, not on to MENU
+        h.Steps(1);
         Assert.Equal("buttonNext", Chosen());
     }
 }
