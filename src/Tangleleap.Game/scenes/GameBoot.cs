@@ -22,6 +22,7 @@ public static class GameBoot
     {
         AudioLibrary.Load(engine);
         PlayerTemplate.Register(engine);
+        BulletTemplates.Register(engine);
         LevelTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
