@@ -11,6 +11,8 @@ namespace Tangleleap.Desktop;
 /// Reads the keyboard, every connected gamepad (hot-plug), the mouse and touch, and reports them to the engine's
 /// input as they are: keys as keys, gamepad buttons and sticks as buttons and sticks (the union of all pads), pointers
 /// in canvas coordinates. It maps nothing onto anything else: what a key or button does is the game's action table.
+/// The left mouse button's presses and releases and the keys going down come from SDL's event queue as well
+/// (<see cref="SdlEventWatch"/>), so a click or a key tap that begins and ends between two frames still counts.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -31,6 +33,10 @@ internal sealed class InputMapper
 
     private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
     private bool _mouseDown;
+    private readonly SdlEventWatch _events = new();
+    private readonly List<SdlEventWatch.Change> _buttonChanges = new(8);
+    private readonly HashSet<int> _keysWentDown = new();
+    private bool _eventsTried;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private readonly HashSet<int> _touches = new();
 
@@ -44,14 +50,38 @@ internal sealed class InputMapper
     {
         _previousKeyboard = Keyboard;
         Keyboard = focused ? Microsoft.Xna.Framework.Input.Keyboard.GetState() : default;
-        foreach (var (xna, key) in KeyMap) input.SetKey(key, Keyboard.IsKeyDown(xna));
+        if (!_eventsTried)
+        {
+            _eventsTried = true;
+            _events.TryStart();
+        }
+        // A key that went down since the last frame counts as held in this one, even when it is already up again.
+        _events.DrainKeys(_keysWentDown);
+        foreach (var (xna, key) in KeyMap)
+            input.SetKey(key, Keyboard.IsKeyDown(xna) || focused && _keysWentDown.Contains(SdlKeycode(xna)));
 
         ReadGamepads(input, focused);
 
-        if (!focused) return;
+        if (!focused)
+        {
+            _events.Drain(_buttonChanges); // clicks elsewhere are not the game's
+            return;
+        }
         var mouse = Mouse.GetState();
         var mp = new Point(mouse.X, mouse.Y);
         bool down = mouse.LeftButton == ButtonState.Pressed;
+        // The presses and releases since the last frame, in order, so a click quicker than a frame still clicks.
+        _events.Drain(_buttonChanges);
+        foreach (var change in _buttonChanges)
+        {
+            if (change.Down == _mouseDown) continue;
+            var at = new Point(change.X, change.Y);
+            if (at != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(at)));
+            input.AddPointer(new PointerEvent(0, change.Down ? PointerPhase.Down : PointerPhase.Up, toCanvas(at)));
+            _mouseDown = change.Down;
+            _lastMouse = at;
+        }
+        // The state read now has the last word (a release outside the window, or no event watch at all).
         if (down && !_mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Down, toCanvas(mp)));
         else if (down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
         else if (!down && _mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Up, toCanvas(mp)));
@@ -76,6 +106,27 @@ internal sealed class InputMapper
             }
         }
     }
+
+    // SDL's key code of a key: the character for printable keys, the scancode with bit 30 set for the others.
+    private static int SdlKeycode(XKeys key) => key switch
+    {
+        >= XKeys.A and <= XKeys.Z => 'a' + (key - XKeys.A),
+        >= XKeys.D0 and <= XKeys.D9 => '0' + (key - XKeys.D0),
+        XKeys.Space => ' ',
+        XKeys.Enter => '\r',
+        XKeys.Escape => 27,
+        XKeys.Back => 8,
+        XKeys.Tab => 9,
+        XKeys.Right => 0x4000004F,
+        XKeys.Left => 0x40000050,
+        XKeys.Down => 0x40000051,
+        XKeys.Up => 0x40000052,
+        >= XKeys.F1 and <= XKeys.F12 => 0x4000003A + (key - XKeys.F1),
+        XKeys.LeftControl => 0x400000E0,
+        XKeys.LeftShift => 0x400000E1,
+        XKeys.LeftAlt => 0x400000E2,
+        _ => -1,
+    };
 
     // Buttons are the union of every connected pad; each stick is the one leaning furthest among the pads.
     private void ReadGamepads(InputState input, bool focused)
