@@ -358,33 +358,49 @@ public class MovingPlatformZigZag : MovingPlatformBase
         initX = Transform.Position.X;
     }
 
-    public override void StartMovement() => Velocity = new Vector2(5f, 5f);
+    /// <summary>Speed along each axis.</summary>
+    public const float Speed = 5f;
+
+    public override void StartMovement() => Velocity = new Vector2(Speed, Speed);
 
     public override void update()
     {
         if (!started) return;
+        // A step cut short to end on a column left a slower velocity: each leg runs at full speed again.
+        var full = Velocity;
+        if (full.X != 0f && full.Y != 0f) Velocity = new Vector2(MathF.Sign(full.X) * Speed, MathF.Sign(full.Y) * Speed);
         float d = distance, I = initY, y = Transform.Position.Y;
-        static bool Between(float v, float lo, float hi) => v > lo && v < hi;
+        // Between two heights, the one the platform comes from included (it may arrive exactly on it).
+        bool Up(float lo, float hi) => y >= lo - OnEnd && y < hi;
+        bool Down(float lo, float hi) => y > lo && y <= hi + OnEnd;
         switch (direction)
         {
-            case 0 when Between(y, I + d, I + 2 * d): Turn(1, initX + d); break;
-            case 1 when Between(y, I + 2 * d, I + 3 * d): Turn(2, initX); break;
-            case 2 when Between(y, I + 3 * d, I + 4 * d): Turn(3, initX + d); break;
-            case 3 when Between(y, I + 4 * d, I + 5 * d):
+            case 0 when Up(I + d, I + 2 * d): Turn(1, initX + d); break;
+            case 1 when Up(I + 2 * d, I + 3 * d): Turn(2, initX); break;
+            case 2 when Up(I + 3 * d, I + 4 * d): Turn(3, initX + d); break;
+            case 3 when Up(I + 4 * d, I + 5 * d):
                 Turn(4, initX);
                 ChangeVerticalVelocity();
                 goUp = false;
                 break;
-            case 4 when Between(y, I + 2 * d, I + 3 * d): Turn(5, initX + d); break;
-            case 5 when Between(y, I + d, I + 2 * d): Turn(6, initX); break;
-            case 6 when Between(y, I, I + d): Turn(7, initX + d); break;
-            case 7 when Between(y, I - d, I):
+            case 4 when Down(I + 2 * d, I + 3 * d): Turn(5, initX + d); break;
+            case 5 when Down(I + d, I + 2 * d): Turn(6, initX); break;
+            case 6 when Down(I, I + d): Turn(7, initX + d); break;
+            case 7 when Down(I - d, I):
                 var v = Velocity;
                 Velocity = new Vector2(-v.X, -v.Y);
                 goRight = Velocity.X > 0f;
                 goUp = true;
                 direction = 0;
                 Snap(initX);
+                break;
+            default:
+                // Not turning: a step that would carry it past the column this leg ends at ends on the column.
+                var vel = Velocity;
+                if (vel.X == 0f) break;
+                float column = direction % 2 == 0 ? initX + d : initX;
+                var p = Transform.Position;
+                ArriveAt(new Vector3(column, p.Y + (column - p.X) * vel.Y / vel.X, p.Z));
                 break;
         }
     }

@@ -113,6 +113,33 @@ public class MovingPlatformTests
         Assert.True(turnsAtTop >= 2 && turnsAtStart >= 1, $"turns at 7: {turnsAtTop}, at the start: {turnsAtStart}");
     }
 
+    [Fact]
+    public void Zig_zag_platform_climbs_four_legs_between_its_two_columns_turns_and_comes_back_down()
+    {
+        using var h = Level(("player", ["3,17"]), ("physics", ["0,19,10,7"]), ("platform_zigzag", ["20,16"]));
+        var p = One<MovingPlatformZigZag>();
+        float d = p.distance, I = p.initY;
+        Assert.Equal(20f - d / 2f, p.initX, 3);
+        var legs = new List<int>();
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 700; i++)
+        {
+            int leg = p.direction;
+            h.Steps(1);
+            float x = p.Transform.Position.X, y = p.Transform.Position.Y;
+            lo = MathF.Min(lo, y);
+            hi = MathF.Max(hi, y);
+            // never past a column, never jumping back onto one
+            Assert.InRange(x, p.initX - 0.01f, p.initX + d + 0.01f);
+            if (p.direction != leg) legs.Add(p.direction);
+        }
+        // two rounds of the eight legs, in order
+        Assert.True(legs.Count >= 16, $"legs: {string.Join(",", legs)}");
+        for (int k = 0; k < legs.Count; k++) Assert.Equal((k + 1) % 8, legs[k]);
+        Assert.Equal(I + 4 * d, hi, 2);
+        Assert.Equal(I, lo, 2);
+    }
+
     // A player dropped onto the horizontal platform at 20 (its top at y 0).
     private static LevelHarness OnHorizontal(out MovingPlatformHorizontal platform)
     {
@@ -183,6 +210,26 @@ public class MovingPlatformTests
             Assert.InRange(Feet(h) - Top(p), -0.05f, 0.05f);
         }
         Assert.True(turnsDown >= 2);
+    }
+
+    [Fact]
+    public void Rider_stays_on_the_zig_zag_platform_through_every_turn()
+    {
+        // The platform (2 wide) starts at 18 after moving half its width left; the player is dropped onto it.
+        using var h = Level(("player", ["19,14"]), ("physics", ["0,19,10,7"]), ("platform_zigzag", ["20,16"]));
+        var p = One<MovingPlatformZigZag>();
+        Assert.True(h.RunUntil(() => p.collidesWithPlayer, 100), "the player did not land on the platform");
+        float offset = h.Player!.Transform.Position.X - p.Transform.Position.X;
+        int turns = 0, leg = p.direction;
+        for (int i = 0; i < 400; i++)
+        {
+            h.Steps(1);
+            if (p.direction != leg) { turns++; leg = p.direction; }
+            Assert.True(p.collidesWithPlayer, $"step {i}, leg {p.direction}: the rider left the platform");
+            Assert.InRange(Feet(h) - Top(p), -0.05f, 0.05f);
+            Assert.Equal(offset, h.Player!.Transform.Position.X - p.Transform.Position.X, 2);
+        }
+        Assert.True(turns >= 8, $"{turns} turns");
     }
 
     [Fact]
