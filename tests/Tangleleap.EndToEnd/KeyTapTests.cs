@@ -8,10 +8,12 @@ namespace Tangleleap.EndToEnd;
 public sealed class KeyTapTests(DesktopProgram program)
 {
     // Level 1 from its first start in a 1280×720 window: Enter closes the gem tip, then play runs.
-    private DesktopProgram.Running StartLevel(string dump)
+    private DesktopProgram.Running StartLevel(string dump) => StartLevel(dump, out _);
+
+    private DesktopProgram.Running StartLevel(string dump, out string window)
     {
         var run = program.Start(["--level", "1", "--size", "1280x720", "--dump-state", dump]);
-        run.FocusWindow();
+        window = run.FocusWindow();
         Thread.Sleep(3500); // the get-ready banner, then the tip
         run.Xdotool("keydown", "Return");
         Thread.Sleep(150);
@@ -91,5 +93,28 @@ public sealed class KeyTapTests(DesktopProgram program)
         Assert.Contains("Space", state.Strings("keysSeen"));
         // Standing on the ground of level 1 the character is at y = -6.2.
         Assert.True(y > -5.7f, $"the character stood at y = {y} after a Space tap");
+    }
+
+    [Fact]
+    public void Quick_clicks_on_the_pause_button_and_on_resume_each_count()
+    {
+        // xdotool's click presses and releases the button at once, between two frames.
+        var dump = Path.Combine(program.TempDir(), "state.json");
+        using var run = StartLevel(dump, out var window);
+        var seen = new List<string>();
+        var expected = new List<string>();
+        for (int click = 1; click <= 10; click++)
+        {
+            // The pause button at the top right of the HUD; the pause panel's Resume in the middle.
+            bool pause = click % 2 == 1;
+            run.Xdotool("mousemove", "--window", window, pause ? "1210" : "640", pause ? "32" : "334");
+            Thread.Sleep(300);
+            run.Xdotool("click", "1");
+            Thread.Sleep(800);
+            seen.Add(PausedOnScreen(run, click) ? "paused" : "play");
+            expected.Add(pause ? "paused" : "play");
+        }
+        Assert.Equal(0, run.Stop());
+        Assert.Equal(string.Join(' ', expected), string.Join(' ', seen));
     }
 }
