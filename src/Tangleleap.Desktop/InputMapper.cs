@@ -53,6 +53,7 @@ internal sealed class InputMapper
     private readonly (Key Key, bool Down)[] _keyChanges = new (Key, bool)[MaxPendingChanges];
     private int _keyChangeCount;
     private readonly bool[] _keyWentDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyDownByEvents = new bool[(int)Key.Count];
     private readonly bool[] _keyPressedThisFrame = new bool[(int)Key.Count];
 
     // What SDL's event watch saw since the last frame (it may run off the main thread, hence the lock): gamepad buttons
@@ -81,6 +82,9 @@ internal sealed class InputMapper
     {
         var k = (int)key < KeyOf.Length ? KeyOf[(int)key] : Key.None;
         if (k == Key.None) return;
+        // A held key repeats its KeyDown: only the first is a change.
+        if (down == _keyDownByEvents[(int)k]) return;
+        _keyDownByEvents[(int)k] = down;
         if (down) _keyWentDown[(int)k] = true;
         if (_keyChangeCount < _keyChanges.Length) _keyChanges[_keyChangeCount++] = (k, down);
     }
@@ -94,7 +98,11 @@ internal sealed class InputMapper
         // last change of each and puts right anything the events missed.
         for (int i = 0; focused && i < _keyChangeCount; i++) input.SetKey(_keyChanges[i].Key, _keyChanges[i].Down);
         Array.Copy(_keyWentDown, _keyPressedThisFrame, _keyWentDown.Length);
-        if (!focused) Array.Clear(_keyPressedThisFrame);
+        if (!focused)
+        {
+            Array.Clear(_keyPressedThisFrame);
+            Array.Clear(_keyDownByEvents);
+        }
         Array.Clear(_keyWentDown);
         _keyChangeCount = 0;
         foreach (var (xna, key) in KeyMap) input.SetKey(key, Keyboard.IsKeyDown(xna));
