@@ -37,10 +37,20 @@ internal static class GameHostFactory
         return $"option --scene: no scene named '{PathText.Short(scene)}' (the scenes are {names})";
     }
 
+    /// <summary>Null when <paramref name="path"/> is a file the level scene can be started on; else one line saying why not.</summary>
+    public static string? CheckMapFile(string path)
+    {
+        if (Directory.Exists(path)) return $"option --map: {PathText.Short(path)} is a folder, not a map file";
+        if (!File.Exists(path)) return $"option --map: {PathText.Short(path)}: no such file";
+        return null;
+    }
+
     public static void StartGame(Engine engine, HostOptions options, HostSession session)
     {
         GameBoot.Register(engine);
-        GameBoot.Start(engine, options.Scene, options.Level);
+        // A map of the command line is played at every level, from the level scene (see GameScene.MapFileOverride).
+        if (options.Map is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
+        GameBoot.Start(engine, options.Scene, options.Map is null ? options.Level : options.Level ?? 1);
         session.GameStateProbe = () => GameBoot.DescribeState(engine);
     }
 }

@@ -35,6 +35,7 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public int HeadlessFrames { get; private set; } = 600;
     public string? CheckMap { get; private set; }
+    public string? Map { get; private set; }
     public string? DumpState { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -96,6 +97,7 @@ public sealed class HostOptions
         o.Headless = result.GetValue(d.Headless);
         o.HeadlessFrames = result.GetValue(d.Frames);
         o.CheckMap = result.GetValue(d.CheckMap);
+        o.Map = result.GetValue(d.Map);
         o.DumpState = result.GetValue(d.DumpState);
         o.QuitAfterFrames = result.GetValue(d.QuitAfter);
         o.FrameTimes = result.GetValue(d.FrameTimes);
@@ -107,6 +109,8 @@ public sealed class HostOptions
         if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = (size.Width, size.Height);
 
         bool full = result.GetValue(d.Fullscreen), windowed = result.GetValue(d.Windowed);
+        if (o.Map is not null && o.Scene is not null)
+            throw new ArgumentException("option --map starts the level scene: it cannot be combined with --scene");
         if (full && windowed) throw new ArgumentException("options --fullscreen and --windowed cannot both be given");
         o.Fullscreen = full ? true : windowed ? false : null;
         if (o.Headless && o.Screenshot is not null)
@@ -168,6 +172,7 @@ public sealed class HostOptions
         public readonly Option<bool> Headless = Flag("--headless", "run the engine without a window (simulation); see --frames");
         public readonly Option<int> Frames = Whole("--frames", "N", "frames a headless run lasts, 1/60 s each", 0, MaxFrames, 600);
         public readonly Option<string?> CheckMap = Text("--check-map", "FILE", "read a TMX map, print its summary, exit 0 (1 when it is bad)");
+        public readonly Option<string?> Map = Text("--map", "FILE", "play the TMX map FILE in the level scene (at --level, default 1), e.g. resources/Maps/gallery.tmx");
         public readonly Option<string?> DumpState = Text(DumpStateName, "FILE", "write a JSON state dump when the program exits");
         public readonly Option<int?> QuitAfter = Whole("--quit-after", "N", "quit after N frames", 1, MaxFrames);
         public readonly Option<string?> FrameTimes = Text(FrameTimesName, "FILE", "write each frame's time in milliseconds to FILE on exit");
@@ -199,7 +204,7 @@ public sealed class HostOptions
             Root.Directives.Clear();
             foreach (var option in new Option[]
             {
-                Scene, Level, DataDir, Seed, Screenshot, AfterFrames, Headless, Frames, CheckMap, DumpState, QuitAfter,
+                Scene, Level, DataDir, Seed, Screenshot, AfterFrames, Headless, Frames, CheckMap, Map, DumpState, QuitAfter,
                 FrameTimes, Warp, AllocReport, SoundCheckOption, Size, Fullscreen, Windowed, Uncapped, Version,
             })
                 Root.Options.Add(option);

@@ -32,6 +32,7 @@ namespace Tangleleap.Desktop
             if ((OutputFiles.CheckDataDir(options.DataDir) ?? OutputFiles.Check(options)) is { } problem)
                 return Refuse(problem);
             if (options.Scene is { } scene && GameHostFactory.CheckScene(scene) is { } unknown) return Refuse(unknown);
+            if (options.Map is { } mapFile && GameHostFactory.CheckMapFile(mapFile) is { } noMap) return Refuse(noMap);
 
             var folder = DataFolder.Resolve(options.DataDir);
             var engine = GameHostFactory.CreateEngine(options, folder);

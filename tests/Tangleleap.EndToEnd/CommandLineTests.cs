@@ -188,6 +188,38 @@ public sealed class CommandLineTests(DesktopProgram program)
         if (exitCode != 0) Assert.Equal("", r.Stdout);
     }
 
+    /// <summary>A map of the command line is played in the level scene; a path that is no map file is refused before the run.</summary>
+    [Theory]
+    [InlineData("missing", "option --map:", "no such file")]
+    [InlineData("folder", "option --map:", "is a folder, not a map file")]
+    [InlineData("with-scene", "option --map starts the level scene", "cannot be combined with --scene")]
+    public void A_map_file_that_cannot_be_played_is_refused(string place, string start, string message)
+    {
+        var dir = program.TempDir();
+        string[] args = place switch
+        {
+            "missing" => ["--map", Path.Combine(dir, "missing.tmx"), "--level", "1"],
+            "folder" => ["--map", dir, "--level", "1"],
+            _ => ["--map", Path.Combine(program.RepoRoot, "resources", "Maps", "gallery.tmx"), "--scene", "MenuScene"],
+        };
+        var r = program.Run([.. args, "--headless", "--frames", "5"], display: false);
+        AssertRefused(r, 2, message);
+        Assert.Contains(start, r.Stderr);
+    }
+
+    [Fact]
+    public void The_gallery_map_plays_in_the_level_scene()
+    {
+        var dir = program.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        var r = program.Run(["--map", Path.Combine(program.RepoRoot, "resources", "Maps", "gallery.tmx"), "--level", "2", "--data-dir", dir,
+            "--headless", "--frames", "60", "--dump-state", dump], display: false);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var state = File.ReadAllText(dump);
+        Assert.Contains("\"scene\": \"GameScene\"", state);
+        Assert.DoesNotContain("map error", state, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -62,6 +62,9 @@ public sealed class LevelHarness : IDisposable
     /// <summary>Name of the panel on top now ("MainGUI" in play).</summary>
     public string? ShownPanel => GameBoot.ShownPanel(Menus);
 
+    /// <summary>Runs the frames a scene loaded in the background takes to switch, and the new scene's first frame.</summary>
+    public void StepsThroughLoad() => Steps(Engine.Scenes.MinimumLoadFrames + 1);
+
     /// <summary>Runs <paramref name="count"/> frames, each exactly one physics step, with the held keys down.</summary>
     public void Steps(int count)
     {

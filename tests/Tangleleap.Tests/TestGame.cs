@@ -73,6 +73,9 @@ public sealed class TestGame : IDisposable
         SimplePool.Reset();
         SoundsManager.ResetInstance();
         ObjectManager.ResetInstance();
+        BasePopup.ResetStack();
+        ConfirmPopup.ResetInstance();
+        DialogGUIController.ResetInstance();
     }
 
     public void Dispose()

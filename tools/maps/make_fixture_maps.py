@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, and the block gallery gallery.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -25,6 +25,7 @@ FILL_L, FILL, FILL_R = 27, 28, 29
 PIPE_TL, PIPE_TR, PIPE_L, PIPE_R = 67, 68, 15, 16
 PLAT_L, PLAT_M, PLAT_R = 11, 12, 14
 CAVE_TOP, CAVE_FILL, STONE = 165, 166, 190
+CLOUD_L, CLOUD_M, CLOUD_R = 131, 132, 133
 BUSH_L, BUSH_R, TUFT = 161, 162, 211
 
 
@@ -229,11 +230,56 @@ def level2():
     return m
 
 
+def gallery():
+    """Every block and every item, in a row four tiles above flat ground, then a balloon to a clouds area.
+
+    Left to right: bonus blocks (coin, mushroom, gem, star), hidden blocks (coin, mushroom), plain bricks of the
+    four sprite sets, bricks holding coins, a star, a mushroom and a gem, a brick beside a hidden block (its turn-around
+    marker appears on the open side), the balloon block, and the flag. The clouds area right of the course is
+    reached by the balloon and left through its exit on the right, back beside the balloon block.
+    Kept both as a gallery to play (--map resources/Maps/gallery.tmx) and as a test fixture.
+    """
+    m = Map(170)
+    m.ground_run(0, 110)
+    m.obj("player", 3, SURFACE - 2)
+    row = SURFACE - 4
+    m.obj("bonus_blocks", 8, row, **props("coin"))
+    m.obj("bonus_blocks", 11, row, **props("mush"))
+    m.obj("bonus_blocks", 14, row, **props("diamond"))
+    m.obj("bonus_blocks", 17, row, **props("star"))
+    m.obj("hidden_blocks", 20, row, **props("coin"))
+    m.obj("hidden_blocks", 23, row, **props("mush"))
+    for i in range(4):
+        m.obj("destroyable_blocks", 26 + i, row, **props(str(i)))
+    m.obj("destroyable_blocks", 33, row, **props("1", "coin"))
+    m.obj("destroyable_blocks", 36, row, **props("2", "star"))
+    m.obj("destroyable_blocks", 39, row, **props("0", "mush"))
+    m.obj("destroyable_blocks", 42, row, **props("3", "diamond"))
+    m.obj("destroyable_blocks", 46, row, **props("0"))
+    m.obj("hidden_blocks", 47, row, **props("coin"))
+    m.obj("bonus_blocks", 56, row, **props("baloon"))
+    m.obj("hidden_bonus_level", 62, SURFACE - 2, **props("clouds_finish"))
+    m.obj("finish", 95, SURFACE)
+
+    # The clouds area: a long cloud to land on, a few coins, and the exit at its right end.
+    bx = 110
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "cloud"))
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("clouds_enter"))
+    cloud_row = 14
+    for x in range(bx + 2, 160):
+        m.ground[cloud_row][x] = CLOUD_L if x == bx + 2 else CLOUD_R if x == 159 else CLOUD_M
+    m.obj("physics", bx + 2, cloud_row, 160 - bx - 2, 1)
+    m.coins(bx + 12, cloud_row - 2, 3)
+    m.obj("hidden_bonus_level", 155, 0, 4, cloud_row, **props("clouds_exit"))
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
+    gallery().write(os.path.join(root, "gallery.tmx"))
 
 
 if __name__ == "__main__":

@@ -15,8 +15,7 @@ public partial class GameMenusController
     {
         // The player's set-up clears the run too; clearing here keeps a restart clean even when no player came up.
         GameManager.Instance.Reset();
-        OpenPanel(LoadingGUI, "loading");
-        Engine.Scenes.LoadScene(GameSceneName);
+        LoadingCanvas.LoadInBackground(LoadingGUI, GameSceneName);
     }
 
     /// <summary>On to the next level, or back to the menu after the last one.</summary>
@@ -30,15 +29,13 @@ public partial class GameMenusController
         }
         gm.CurrentLevel += 1;
         gm.Reset();
-        OpenPanel(LoadingGUI, "loading");
-        Engine.Scenes.LoadScene(GameSceneName);
+        LoadingCanvas.LoadInBackground(LoadingGUI, GameSceneName);
     }
 
     public void GoToMenu()
     {
         GameManager.Instance.Reset();
-        OpenPanel(LoadingGUI, "loading");
-        Engine.Scenes.LoadScene(MenuSceneName);
+        LoadingCanvas.LoadInBackground(LoadingGUI, MenuSceneName);
     }
 
     // ---- tutorials ----

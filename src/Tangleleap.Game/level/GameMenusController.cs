@@ -169,7 +169,7 @@ public partial class GameMenusController : Component
         if (!_mapErrorShown && mapLoader is { LoadError: { } error }) ShowMapError(error);
         var actions = Player.GameInput.Actions(Engine);
         if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
-        else if (actions.Pressed((int)Player.GameAction.Back) && (IsShown(PauseGUI) || IsShown(StoreGUI))) ResumeGame();
+        else if (actions.Pressed((int)Player.GameAction.Back) && (TopPanelIs(PauseGUI) || TopPanelIs(StoreGUI))) ResumeGame();
     }
 
     protected override void OnDisable()
@@ -271,6 +271,14 @@ public partial class GameMenusController : Component
 
     /// <summary>Closes a level panel wherever it sits on the stack.</summary>
     public void ClosePanel(GameObject? panel) => Panels.Close(panel);
+
+    // Back answers only the panel on top: a popup over the pause takes it for itself.
+    private bool TopPanelIs(GameObject? panel)
+    {
+        for (int i = Panels.Count - 1; i >= 0; i--)
+            if (Panels.Entries[i].Panel is { } top) return ReferenceEquals(top, panel);
+        return false;
+    }
 
     /// <summary>The loading overlay has done its work.</summary>
     public void HideLoading() => ClosePanel(LoadingGUI);

@@ -33,9 +33,7 @@ public static class LevelScreens
         BuildTutorials(c, root, S);
         BuildNotification(c, root, S);
 
-        var loading = root.Panel("LoadingGUI", new Color(0.05f, 0.05f, 0.1f, 1f));
-        loading.Text("Text", StaticStrings.loadingText, 48, Color.White);
-        c.LoadingGUI = loading.Active(false);
+        c.LoadingGUI = LoadingCanvas.Build(root, "LoadingGUI");
 
         var error = root.Panel("MapErrorGUI", new Color(0.08f, 0.02f, 0.02f, 0.95f));
         c.MapErrorText = error.Text("Message", "", 30, Color.White).At(Anchor.MiddleCenter, 0, 80, 1100, 260).Get<UIText>();
@@ -320,7 +318,7 @@ public sealed class PanelKeys : Component
 
     protected override void Update()
     {
-        if (Time.FrameCount == _openedFrame) return;
+        if (Time.FrameCount == _openedFrame || !OnTop()) return;
         var actions = Player.GameInput.Actions(Engine);
         if (onBack is not null && actions.Pressed((int)Player.GameAction.Back))
         {
@@ -335,6 +333,15 @@ public sealed class PanelKeys : Component
             var b = buttons[selected];
             if (b.IsInteractable()) b.Press();
         }
+    }
+
+    // Only the panel on top takes the keys: a popup or the loading screen over it has them.
+    private bool OnTop()
+    {
+        var entries = PanelStack.Of(Engine).Entries;
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Panel is { } panel) return ReferenceEquals(panel, GameObject);
+        return true;
     }
 
     private void Move(int by)

@@ -75,15 +75,4 @@ public partial class PlayerController
             RunFast();
         }
     }
-
-    /// <summary>
-    /// Fires. Bullets arrive with shooting; until then only the one-shot-per-press rule is kept, so a held fire
-    /// control gives at most one shot once they do.
-    /// </summary>
-    public void Shot()
-    {
-        if (!canShotNow || timeOutShot > 0f || !CanAct) return;
-        canShotNow = false;
-        timeOutShot = timeShot;
-    }
 }

@@ -23,7 +23,7 @@ public enum PlayerMode
 
 /// <summary>
 /// The player character's component, on the root of "Level/Player". It is split by concern over several files:
-/// this one (fields, set-up, queries), .Movement, .Timer, .Power, .Contacts, .LevelEnd, .Looks and .Input.
+/// this one (fields, set-up, queries), .Movement, .Timer, .Power, .Contacts, .LevelEnd, .Looks, .Input and .Shooting.
 /// Other objects of the level reach it through <see cref="GameManager.playerController"/>.
 /// </summary>
 public partial class PlayerController : Component
@@ -126,7 +126,7 @@ public partial class PlayerController : Component
     public CharacterCustome? characterCustome;
     public Template? cameraColliderTemplate;
     public Template? bubble;
-    /// <summary>The bullet; shooting arrives with the bullets and leaves this unused until then.</summary>
+    /// <summary>The bullet (see PlayerController.Shooting); without one the fire control does nothing.</summary>
     public Template? bulletTemplate;
     public AudioClip? DiamondClip;
 

@@ -22,7 +22,9 @@ public static class GameBoot
     {
         AudioLibrary.Load(engine);
         PlayerTemplate.Register(engine);
+        BulletTemplates.Register(engine);
         LevelTemplates.Register(engine);
+        PopupTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);

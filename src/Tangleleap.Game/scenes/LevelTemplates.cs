@@ -9,13 +9,13 @@ using Tangleleap.World;
 
 namespace Tangleleap.Scenes;
 
-/// <summary>Every template the map loader instantiates except the player (see README.md for the paths).</summary>
+/// <summary>Every template the map loader instantiates except the player and the blocks (<see cref="BlockTemplates"/>; see README.md for the paths).</summary>
 /// <remarks>
 /// <para>Where a template sits relative to its map object: grid things (coins, blocks, pipe mouths) take the map
 /// point as the top-left corner of their cell and are drawn in it; standing things (enemies, the checkpoint,
 /// trampolines) take it as the point under their feet.</para>
 /// <para>Templates of kinds whose behaviour comes later (the enemy kinds other than the five walkers, bosses,
-/// platforms, trampolines, ice blocks, and the blocks' hits) carry their look, collider, tag and data
+/// platforms, trampolines, ice blocks) carry their look, collider, tag and data
 /// fields and otherwise stand still; <see cref="InertPaths"/> lists them.</para>
 /// </remarks>
 public static class LevelTemplates
@@ -23,8 +23,7 @@ public static class LevelTemplates
     /// <summary>Templates that look and collide right but do nothing yet.</summary>
     public static readonly IReadOnlyList<string> InertPaths = new[]
     {
-        "Level/BonusBlock", "Level/HiddenBlock", "Level/DestroyBlock", "Level/DestroyBlockNight", "Level/StandBlock",
-        "Level/Trampoline",
+        "Level/StandBlock", "Level/Trampoline",
         "Level/Enemies/Frog", "Level/Enemies/Spider", "Level/Enemies/Bird", "Level/Enemies/VerticalBird",
         "Level/Enemies/Bee", "Level/Enemies/Chain", "Level/Enemies/ChainLong", "Level/Enemies/Fireball",
         "Level/Enemies/Saw", "Level/Enemies/FlyingFish", "Level/Enemies/FallingBlock", "Level/Enemies/SeaBomb",
@@ -40,7 +39,7 @@ public static class LevelTemplates
     private const float PoleGroundDepth = 8.8f;
     private const float CastleDoorX = 13.1f;
     private const float PipeDescent = 4f;
-    private static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
+    internal static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
 
     public static void Register(Engine engine)
     {
@@ -51,10 +50,6 @@ public static class LevelTemplates
         t.Register("Level/Trap", () => Area("Trap", Tags.Trap, Vector2.One, Vector2.Zero));
         t.Register("Level/BonusCloudsExit", () => Area("BonusCloudsExit", Tags.BonusCloudsExit, Vector2.One, Vector2.Zero));
         t.Register("Level/Coin", BuildCoin);
-        t.Register("Level/BonusBlock", BuildBonusBlock);
-        t.Register("Level/HiddenBlock", BuildHiddenBlock);
-        t.Register("Level/DestroyBlock", () => BuildBrick("DestroyBlock", new[] { "brick0", "brick1", "brick2", "brick3" }));
-        t.Register("Level/DestroyBlockNight", () => BuildBrick("DestroyBlockNight", new[] { "brick_night" }));
         t.Register("Level/StandBlock", () => SolidCell("StandBlock", "ice_block_0"));
         t.Register("Level/Trampoline", BuildTrampoline);
         t.Register("Level/Checkpoint", BuildCheckpoint);
@@ -63,6 +58,7 @@ public static class LevelTemplates
         t.Register("Level/LevelFinish", BuildLevelFinish);
         t.Register("Level/Gem", BuildGem);
 
+        BlockTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
         for (int n = 1; n <= 8; n++)
@@ -242,64 +238,13 @@ public static class LevelTemplates
         return go;
     }
 
-    private static GameObject SolidCell(string name, string sprite)
+    internal static GameObject SolidCell(string name, string sprite)
     {
         var go = new GameObject(name) { Tag = Tags.Physics };
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = Vector2.One;
         box.Offset = new Vector2(0.5f, -0.5f);
         Picture(go, "Sprite", sprite, CellCentre, SortingLayers.Items);
-        return go;
-    }
-
-    private static GameObject BuildBonusBlock()
-    {
-        var go = SolidCell("BonusBlock", "bonus_block_0");
-        var block = go.AddComponent<Block_Bonus>();
-        block.child = go.Transform.Find("Sprite")!.GameObject;
-        block.emptySprite = Get("bonus_block_used");
-        Animate(block.child.GetComponent<SpriteRenderer>()!, "bonus_block_shimmer");
-        return go;
-    }
-
-    private static GameObject BuildHiddenBlock()
-    {
-        // Not solid until it is revealed: its edges (a solid box) wait switched off.
-        var go = new GameObject("HiddenBlock");
-        var box = go.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        box.Size = Vector2.One;
-        box.Offset = new Vector2(0.5f, -0.5f);
-        var look = Picture(go, "Sprite", "hidden_block", CellCentre, SortingLayers.Items);
-        look.Enabled = false;
-        var block = go.AddComponent<Block_Bonus_Hidden>();
-        block.child = look.GameObject;
-        block.emptySprite = Get("bonus_block_used");
-        var edges = new GameObject("Edges") { Tag = Tags.Physics };
-        edges.Transform.SetParent(go.Transform, false);
-        var edgeBox = edges.AddComponent<BoxCollider2D>();
-        edgeBox.Size = Vector2.One;
-        edgeBox.Offset = new Vector2(0.5f, -0.5f);
-        edges.SetActive(false);
-        block.edges = edges;
-        var detectors = new GameObject("NearDetectors");
-        detectors.Transform.SetParent(go.Transform, false);
-        detectors.SetActive(false);
-        block.nearDetectors = detectors;
-        return go;
-    }
-
-    private static GameObject BuildBrick(string name, string[] sets)
-    {
-        var go = SolidCell(name, sets[0]);
-        var brick = go.AddComponent<DestroyBlock>();
-        brick.child = go.Transform.Find("Sprite")!.GameObject;
-        foreach (var s in sets)
-        {
-            brick.normalSprites.Add(Get(s));
-            brick.bonusSprites.Add(Get(s + "_used"));
-            brick.destroyedSprites.Add(Get(s + "_piece"));
-        }
         return go;
     }
 
@@ -460,7 +405,7 @@ public static class LevelTemplates
 
     // ---- helpers ----
 
-    private static SpriteRenderer Picture(GameObject parent, string name, string sprite, Vector3 local, int sortingLayer)
+    internal static SpriteRenderer Picture(GameObject parent, string name, string sprite, Vector3 local, int sortingLayer)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
@@ -471,7 +416,7 @@ public static class LevelTemplates
         return sr;
     }
 
-    private static void Animate(SpriteRenderer renderer, string clip)
+    internal static void Animate(SpriteRenderer renderer, string clip)
     {
         if (AssetLibrary.Current.Animation(clip) is not { } animation) return;
         var animator = renderer.GameObject.AddComponent<Animator>();
@@ -486,5 +431,5 @@ public static class LevelTemplates
     }
 
     /// <summary>A sprite of the art set, or a plain box in its place when the art lacks it.</summary>
-    private static Sprite Get(string name) => AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
+    internal static Sprite Get(string name) => AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, "builtin:white", 32, 32);
 }

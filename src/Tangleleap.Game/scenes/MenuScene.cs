@@ -58,37 +58,21 @@ public static class MenuScene
             list.buttons.Add(button);
         }
         list.selected = Math.Clamp(unlockedUpTo, 1, StaticStrings.LevelsCount) - 1;
+        GameManager.Instance.loadingGUIMenu = LoadingCanvas.Build(root, "LoadingGUI");
 
-        list.quitConfirm = BuildQuitConfirm(root, sprites);
         PlaySoundOnClick.AttachAll(root);
     }
-
-    public const string QuitTitle = "NOTICE";
-    public const string QuitMessage = "DO YOU WANT TO QUIT THIS GAME?";
 
     /// <summary>
     /// "Quit?" over the level list: Yes quits the program, No, the close button, Escape or Backspace (the gamepad's
     /// B) go back to the list. No is chosen when it opens, so a second press of the opening key never quits by
     /// accident.
     /// </summary>
-    private static GameObject BuildQuitConfirm(UIBuilder root, SpriteLibrary sprites)
+    public static ConfirmPopup AskToQuit()
     {
-        var ink = new Color(0.15f, 0.12f, 0.1f);
-        var panel = root.Panel("QuitConfirm", new Color(0f, 0f, 0f, 0.6f));
-        var box = panel.Image("Box", sprites.Get("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 640, 380);
-        box.Text("Title", QuitTitle, 56, ink).At(Anchor.UpperCenter, 0, -40, 560, 80);
-        box.Text("Message", QuitMessage, 30, ink).At(Anchor.MiddleCenter, 0, 20, 560, 90);
-        void Close() => PanelStack.Current.Close(panel);
-        var yes = box.Button("ButtonYes", "Yes", () => Engine.Current.App.Quit(), sprites.Get("button_green"), labelSize: 32, labelColor: Color.White)
-            .At(Anchor.LowerCenter, -140, 50, 220, 84);
-        var no = box.Button("ButtonNo", "No", Close, sprites.Get("button_orange"), labelSize: 32, labelColor: Color.White)
-            .At(Anchor.LowerCenter, 140, 50, 220, 84);
-        box.Button("ButtonClose", "X", Close, sprites.Get("button_round"), labelSize: 30, labelColor: Color.White)
-            .At(Anchor.UpperRight, -14, -14, 60, 60);
-        var keys = PanelKeys.On(panel, yes.Get<UIButton>()!, no.Get<UIButton>()!);
-        keys.firstSelected = 1;
-        keys.onBack = Close;
-        return panel.Active(false);
+        var popup = ConfirmPopup.Ask(PopupTexts.Quit, yes: () => Engine.Current.App.Quit());
+        popup.Focus(popup.buttonNo);
+        return popup;
     }
 }
 
@@ -97,7 +81,7 @@ public sealed class MenuLevelList : Component
 {
     public List<UIButton> buttons = new();
     public int selected;
-    /// <summary>The "quit?" confirmation Escape opens.</summary>
+    /// <summary>The "quit?" confirmation Escape opened, or null before it was asked in this scene.</summary>
     public GameObject? quitConfirm;
 
     private static readonly Vector3 Chosen = new(1.12f, 1.12f, 1f);
@@ -118,12 +102,14 @@ public sealed class MenuLevelList : Component
     protected override void Update()
     {
         var actions = GameInput.Actions(Engine);
+        // Once Yes has asked to quit, a key pressed before the window goes starts nothing.
+        if (Engine.App.IsQuitRequested) return;
         // While the confirmation (or any panel) is open, its own keys act, not the list's.
         var panels = PanelStack.Of(Engine);
         if (panels.Count > 0) return;
-        if ((actions.Pressed((int)GameAction.Pause) || actions.Pressed((int)GameAction.Back)) && quitConfirm is not null)
+        if (actions.Pressed((int)GameAction.Pause) || actions.Pressed((int)GameAction.Back))
         {
-            panels.Open(quitConfirm, "quit?");
+            quitConfirm = MenuScene.AskToQuit().GameObject;
             return;
         }
         if (actions.Pressed((int)GameAction.Right)) Move(1);
@@ -152,6 +138,6 @@ public sealed class MenuLevelList : Component
         if (_loading || level < 1 || level > HighestUnlocked()) return;
         _loading = true;
         GameManager.Instance.CurrentLevel = level;
-        Engine.Scenes.LoadScene(GameScene.Name);
+        LoadingCanvas.LoadInBackground(GameManager.Instance.loadingGUIMenu, GameScene.Name);
     }
 }

@@ -102,6 +102,7 @@ public static class PlayerTemplate
         player.characterCustome = custome;
         player.cameraColliderTemplate = engine.Templates.Get(CameraColliderPath);
         player.bubble = engine.Templates.Get(BubblePath);
+        player.bulletTemplate = engine.Templates.TryGet(BulletTemplates.Path);
         player.DiamondClip = AudioLibrary.Of(engine)[nameof(PlayerController.DiamondClip)];
         return root;
     }
@@ -109,7 +110,7 @@ public static class PlayerTemplate
     /// <summary>The invisible wall at the left edge of the view: its right face is at its x, so the view's edge holds.</summary>
     private static GameObject BuildCameraCollider()
     {
-        var go = new GameObject("CameraCollider");
+        var go = new GameObject("CameraCollider") { Layer = World.WorldLayers.ViewEdge };
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(1f, 200f);
         box.Offset = new Vector2(-0.5f, 0f);

@@ -74,12 +74,20 @@ public static class MapKinds
     public static readonly MapKind VerticalMultiplePlatform = Layer("platform_vertical_multiple", nameof(MapLoader.verticalMultiplePlatformTemplate), P + "VerticalMultiple", Tags.Physics);
     public static readonly MapKind HorizontalPlatform = Layer("platform_horizontal", nameof(MapLoader.horizontalPlatformTemplate), P + "Horizontal", Tags.Physics);
 
-    // Block contents.
-    public static readonly MapKind CoinContents = new(MapKindSource.Contents, "coin", null, null, Tags.Coin, 50, BrickScore: 500, Contents: Enums.BonusType.Coin);
-    public static readonly MapKind StarContents = new(MapKindSource.Contents, "star", null, null, Tags.Shield, 250, Contents: Enums.BonusType.Star);
-    public static readonly MapKind DiamondContents = new(MapKindSource.Contents, "diamond", null, null, Tags.Diamond, 350, Contents: Enums.BonusType.Diamond);
-    public static readonly MapKind MushroomContents = new(MapKindSource.Contents, "mush", null, null, Tags.Mushroom, 100, Contents: Enums.BonusType.Mushroom);
-    public static readonly MapKind BalloonContents = new(MapKindSource.Contents, "baloon", null, null, Tags.BonusBaloon, 0, Contents: Enums.BonusType.Baloon);
+    // Block contents: the item each makes (under "Level/Items/"), its tag and what collecting it adds. The coin counts
+    // itself when it pops (it carries no tag: nothing can collect it a second time).
+    private const string I = "Level/Items/";
+    public static readonly MapKind CoinContents = new(MapKindSource.Contents, "coin", null, I + "Coin", null, 50, BrickScore: 500, Contents: Enums.BonusType.Coin);
+    public static readonly MapKind StarContents = new(MapKindSource.Contents, "star", null, I + "Star", Tags.Shield, 250, Contents: Enums.BonusType.Star);
+    public static readonly MapKind DiamondContents = new(MapKindSource.Contents, "diamond", null, I + "Gem", Tags.Diamond, 350, Contents: Enums.BonusType.Diamond);
+    /// <summary>The mushroom for a small player; a bigger one gets <see cref="FlowerItem"/> from the same contents.</summary>
+    public static readonly MapKind MushroomContents = new(MapKindSource.Contents, "mush", null, I + "Mushroom", Tags.Mushroom, 100, Contents: Enums.BonusType.Mushroom);
+    public static readonly MapKind BalloonContents = new(MapKindSource.Contents, "baloon", null, I + "Balloon", Tags.BonusBaloon, 0, Contents: Enums.BonusType.Baloon);
+    /// <summary>
+    /// The flower: what "mush" contents give a big or powered player. No map word names it; it is collected like the
+    /// mushroom and scores the same, so the contents add the same to the best score whoever hits the block.
+    /// </summary>
+    public static readonly MapKind FlowerItem = new(MapKindSource.Contents, "mush", null, I + "Flower", Tags.Mushroom, 100, Contents: Enums.BonusType.Mushroom);
 
     // Bonus-area markers that make an object (the others only set positions).
     public static readonly MapKind BonusEnter = new(MapKindSource.BonusMarker, "enter", nameof(MapLoader.bonusEnterTemplate), "Level/BonusEnter", Tags.BonusEnter, 0);
@@ -130,7 +138,7 @@ public static class MapKinds
         Physics, EnemyObstacle, Player, BonusBlock, HiddenBlock, DestroyBlock, DestroyBlockNight, StandBlock, Coin,
         Trampoline, Trap, Checkpoint, Finish, QuadPlatform, JointPlatform, ZigZagPlatform, GravityPlatform,
         VerticalPlatform, VerticalMultiplePlatform, HorizontalPlatform, BonusEnter, BonusExit, BonusCloudsExit,
-    }.Concat(Enemies).Concat(BlockContents).ToArray();
+    }.Concat(Enemies).Concat(BlockContents).Append(FlowerItem).ToArray();
 
     /// <summary>
     /// The enemy kind named by property "1" (and "2", the boss number of a "skeleton"): exact and case-sensitive;

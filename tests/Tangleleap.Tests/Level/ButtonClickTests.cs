@@ -31,10 +31,12 @@ public class ButtonClickTests
     public void TheClickOfAButtonThatLeavesTheSceneIsNotCutOff()
     {
         using var h = FlowTestKit.Playing(level: 2);
+        // The switch comes at once, while the click still sounds (the loading screen usually outlasts it).
+        h.Engine.Scenes.MinimumLoadFrames = 1;
         h.Menus.PauseGame();
         var menu = h.Menus.PauseGUI!.GetComponentsInChildren<UIButton>().First(b => b.GameObject.Name == "ButtonMenu");
         menu.Press();
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal(MenuScene.Name, h.Engine.Scenes.ActiveSceneName);
         Assert.True(SoundsManager.Instance is { IsAlive: true } s && s.ButtonClick!.IsPlaying, "the click plays on in the menu");
         Assert.Single(h.Engine.Objects, o => !o.IsDestroyed && o.GetComponent<SoundsManager>() is not null);

@@ -34,7 +34,7 @@ public class FlowEndToEndTests
         // The buttons wait for the score count-up; then Next goes on to level 2 with a fresh run.
         Assert.True(h.RunUntil(() => h.Menus.buttonNext!.IsInteractable(), 1000), "the level-complete buttons become usable");
         h.Menus.buttonNext!.Press();
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal(2, h.Manager.CurrentLevel);
         Assert.Equal(0, h.Manager.score);
         Assert.True(h.IsShown(h.Menus.BoostingGUI));

@@ -19,7 +19,7 @@ public class FlowSceneTests
         var old = h.Menus;
 
         old.LoadNextLevel();
-        h.Steps(2);
+        h.StepsThroughLoad();
 
         Assert.NotSame(old, h.Menus);
         Assert.Equal(5, h.Manager.CurrentLevel);
@@ -40,7 +40,7 @@ public class FlowSceneTests
         // From the pause panel's restart button: the old scene's pause must not carry over.
         h.Menus.PauseGame();
         h.Menus.RestartLevel();
-        h.Steps(2);
+        h.StepsThroughLoad();
 
         Assert.Equal(3, h.Manager.CurrentLevel);
         Assert.False(h.Manager.checkpointReached);
@@ -58,7 +58,7 @@ public class FlowSceneTests
         h.Manager.score = 900;
         h.Menus.PauseGame();
         h.Menus.GoToMenu();
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
         Assert.Equal(0, h.Manager.score);
         Assert.Equal(1f, h.Engine.Time.TimeScale);
@@ -75,7 +75,7 @@ public class FlowSceneTests
         Assert.Equal(2, list.selected); // the highest unlocked level is chosen first
         h.Tap(Key.Left);
         h.Tap(Key.Enter);
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal("GameScene", h.Engine.Scenes.ActiveSceneName);
         Assert.Equal(2, h.Manager.CurrentLevel);
     }
@@ -94,7 +94,7 @@ public class FlowSceneTests
         Assert.False(h.IsShown(h.Menus.GetReadyGUI));
 
         h.Tap(Key.Enter);
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
     }
 
@@ -116,7 +116,7 @@ public class FlowSceneTests
         Assert.Equal("ACHIEVEMENT", toast.textLabel.Text);
 
         h.Menus.GoToMenu();
-        h.Steps(2);
+        h.StepsThroughLoad();
         GameDelegate.RaiseMissionCompleted(MISSION.KILL_ENEMY); // the old controller is gone and must not hear it
         GameDelegate.RaiseTimeRewardCompleted();
     }
@@ -127,7 +127,7 @@ public class FlowSceneTests
         using var h = FlowTestKit.Playing();
         h.Manager.gems = 17;
         h.Menus.GoToMenu();
-        h.Steps(2);
+        h.StepsThroughLoad();
         Assert.Equal(17, h.Game.Store.GetInt("Gem", 0));
     }
 

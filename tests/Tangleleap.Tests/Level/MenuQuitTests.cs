@@ -34,15 +34,16 @@ public class MenuQuitTests
         public void Dispose() => Game.Dispose();
     }
 
-    // Enter is the gamepad's A, Backspace its B, Escape its Start, the arrows its D-pad.
+    // Enter is the gamepad's A, Backspace its B, Escape its Start, the arrows its D-pad. Yes closes the question
+    // before it quits, and a key pressed after it starts nothing.
     [Theory]
     [InlineData(new[] { Key.Escape, Key.Enter }, false, false)]
     [InlineData(new[] { Key.Escape, Key.Escape }, false, false)]
     [InlineData(new[] { Key.Escape, Key.Backspace }, false, false)]
     [InlineData(new[] { Key.Escape }, true, false)]
     [InlineData(new[] { Key.Escape, Key.Left, Key.Right, Key.Enter }, false, false)]
-    [InlineData(new[] { Key.Escape, Key.Left, Key.Enter }, true, true)]
-    [InlineData(new[] { Key.Escape, Key.Up, Key.Space, Key.Enter }, true, true)]
+    [InlineData(new[] { Key.Escape, Key.Left, Key.Enter }, false, true)]
+    [InlineData(new[] { Key.Escape, Key.Up, Key.Space, Key.Enter }, false, true)]
     public void EscapeAsksAndOnlyYesQuits(Key[] keys, bool askingAfter, bool quits)
     {
         using var m = new Menu();

@@ -87,6 +87,7 @@ public class OnScreenControlTests
         using var w = new PlayerWorld();
         w.Ground(-10, 80);
         var p = w.Spawn(25, settleSteps: 30);
+        p.setCanShot(true);                    // free shots, so the press really fires
         var (main, _, _) = Buttons(w);
         Touch(w, PointerPhase.Down, Centre + new Vector2(-150f, 0f));
         Touch(w, PointerPhase.Move, Centre + new Vector2(0f, 0f));

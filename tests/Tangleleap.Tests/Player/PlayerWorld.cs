@@ -27,6 +27,7 @@ public sealed class PlayerWorld : IDisposable
         var gm = Game.Manager;
         gm.mapBoundsMax = mapWidth;
         gm.mapWidth = mapWidth;
+        BulletTemplates.Register(Game.Engine);
         PlayerTemplate.Register(Game.Engine);
 
         CameraObject = new GameObject("Main Camera");
