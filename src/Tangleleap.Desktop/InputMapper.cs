@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
@@ -17,7 +15,8 @@ namespace Tangleleap.Desktop;
 /// <remarks>
 /// A device read once per frame misses a press and a release that both fall between two reads, so every change the
 /// window reports is kept until the next frame: key changes from the window's key events (<see cref="KeyChanged"/>),
-/// mouse buttons and gamepad buttons from SDL's event stream (an event watch). They are handed to the engine in the
+/// the left mouse button's changes and gamepad button presses from SDL's event queue (<see cref="SdlEventWatch"/>).
+/// They are handed to the engine in the
 /// order they came, before the frame's own read, so a tap shorter than a frame is pressed in that frame. Triggers and
 /// sticks are read once per frame only: they report positions, not presses.
 /// </remarks>
@@ -56,14 +55,11 @@ internal sealed class InputMapper
     private readonly bool[] _keyDownByEvents = new bool[(int)Key.Count];
     private readonly bool[] _keyPressedThisFrame = new bool[(int)Key.Count];
 
-    // What SDL's event watch saw since the last frame (it may run off the main thread, hence the lock): gamepad buttons
-    // that went down, and left mouse button changes with their window positions.
-    private readonly object _watchLock = new();
+    // The left mouse button's changes and the gamepad buttons that went down, as SDL queued them.
+    private readonly SdlEventWatch _events = new();
+    private readonly List<SdlEventWatch.Change> _buttonChanges = new(8);
     private readonly bool[] _padWentDown = new bool[(int)GamepadButton.Count];
-    private readonly (bool Down, Point At)[] _mouseChanges = new (bool, Point)[MaxPendingChanges];
-    private int _mouseChangeCount;
-    private GCHandle _self;
-    private bool _watchTried, _watching;
+    private bool _eventsTried;
 
     /// <summary>Keys pressed this frame by any device, for host shortcuts (F11, F12, Alt+Enter).</summary>
     public KeyboardState Keyboard { get; private set; }
@@ -91,7 +87,11 @@ internal sealed class InputMapper
 
     public void Update(InputState input, bool focused, Func<Point, System.Numerics.Vector2> toCanvas)
     {
-        if (!_watchTried) StartWatching();
+        if (!_eventsTried)
+        {
+            _eventsTried = true;
+            _events.TryStart();
+        }
         _previousKeyboard = Keyboard;
         Keyboard = focused ? Microsoft.Xna.Framework.Input.Keyboard.GetState() : default;
         // First what happened since the last frame, in order; then the keys as they are now, which agrees with the
@@ -111,43 +111,29 @@ internal sealed class InputMapper
 
         if (!focused)
         {
-            lock (_watchLock) _mouseChangeCount = 0;
+            _events.Drain(_buttonChanges); // clicks elsewhere are not the game's
             return;
         }
         var mouse = Mouse.GetState();
         var mp = new Point(mouse.X, mouse.Y);
         bool down = mouse.LeftButton == ButtonState.Pressed;
-        if (_watching)
+        // The presses and releases since the last frame, in order, so a click quicker than a frame still clicks.
+        _events.Drain(_buttonChanges);
+        foreach (var change in _buttonChanges)
         {
-            // Every press and release of the button as it came, then a move to where the mouse is now.
-            lock (_watchLock)
-            {
-                for (int i = 0; i < _mouseChangeCount; i++)
-                {
-                    var (d, at) = _mouseChanges[i];
-                    if (d == _mouseDown) continue;
-                    _mouseDown = d;
-                    _lastMouse = at;
-                    input.AddPointer(new PointerEvent(0, d ? PointerPhase.Down : PointerPhase.Up, toCanvas(at)));
-                }
-                _mouseChangeCount = 0;
-            }
-            if (down != _mouseDown)
-            {
-                // Missed by the watch (the button went down or up outside the window): the read says how it is now.
-                _mouseDown = down;
-                input.AddPointer(new PointerEvent(0, down ? PointerPhase.Down : PointerPhase.Up, toCanvas(mp)));
-            }
-            else if (mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
+            if (change.Down == _mouseDown) continue;
+            var at = new Point(change.X, change.Y);
+            if (at != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(at)));
+            input.AddPointer(new PointerEvent(0, change.Down ? PointerPhase.Down : PointerPhase.Up, toCanvas(at)));
+            _mouseDown = change.Down;
+            _lastMouse = at;
         }
-        else
-        {
-            if (down && !_mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Down, toCanvas(mp)));
-            else if (down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
-            else if (!down && _mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Up, toCanvas(mp)));
-            else if (!down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
-            _mouseDown = down;
-        }
+        // The state read now has the last word (a release outside the window, or no event watch at all).
+        if (down && !_mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Down, toCanvas(mp)));
+        else if (down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
+        else if (!down && _mouseDown) input.AddPointer(new PointerEvent(0, PointerPhase.Up, toCanvas(mp)));
+        else if (!down && mp != _lastMouse) input.AddPointer(new PointerEvent(0, PointerPhase.Move, toCanvas(mp)));
+        _mouseDown = down;
         _lastMouse = mp;
 
         TouchCollection touches;
@@ -205,14 +191,11 @@ internal sealed class InputMapper
         // A button that went down since the last frame is reported down first, so that a tap shorter than a frame is
         // pressed; its release is the read below. Only presses are taken from the events: with several pads, a
         // button's release on one says nothing of the union.
-        lock (_watchLock)
+        _events.DrainPadButtons(_padWentDown);
+        for (var button = GamepadButton.A; button < GamepadButton.LeftStickLeft; button++)
         {
-            for (var button = GamepadButton.A; button < GamepadButton.LeftStickLeft; button++)
-            {
-                if (focused && _padWentDown[(int)button]) input.SetButton(button, true);
-                input.SetButton(button, _buttons[(int)button]);
-            }
-            Array.Clear(_padWentDown);
+            if (focused && _padWentDown[(int)button]) input.SetButton(button, true);
+            input.SetButton(button, _buttons[(int)button]);
         }
     }
 
@@ -234,78 +217,5 @@ internal sealed class InputMapper
         var keys = new Key[size];
         foreach (var (xna, key) in KeyMap) keys[(int)xna] = key;
         return keys;
-    }
-
-    // ---- SDL's event stream: mouse and gamepad buttons between frames ----
-
-    // Installs the event watch once SDL runs (the first frame). Without SDL's library the frame's reads are all there is.
-    private unsafe void StartWatching()
-    {
-        _watchTried = true;
-        try
-        {
-            _self = GCHandle.Alloc(this);
-            Sdl.AddEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(_self));
-            _watching = true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            if (_self.IsAllocated) _self.Free();
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int OnSdlEvent(IntPtr self, IntPtr e)
-    {
-        try
-        {
-            if (GCHandle.FromIntPtr(self).Target is InputMapper mapper) mapper.Seen(e);
-        }
-        catch (Exception)
-        {
-            // Nothing may leave a callback from native code; the frame's own read still holds.
-        }
-        return 1;
-    }
-
-    private void Seen(IntPtr e)
-    {
-        uint type = (uint)Marshal.ReadInt32(e, 0);
-        switch (type)
-        {
-            case Sdl.MouseButtonDown or Sdl.MouseButtonUp:
-                // Touches also arrive as mouse events; those are the touch panel's.
-                if ((uint)Marshal.ReadInt32(e, 12) == Sdl.TouchMouseId || Marshal.ReadByte(e, 16) != Sdl.ButtonLeft) return;
-                var at = new Point(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
-                lock (_watchLock)
-                    if (_mouseChangeCount < _mouseChanges.Length) _mouseChanges[_mouseChangeCount++] = (type == Sdl.MouseButtonDown, at);
-                break;
-            case Sdl.ControllerButtonDown:
-                var button = PadButton(Marshal.ReadByte(e, 12));
-                if (button == GamepadButton.None) return;
-                lock (_watchLock) _padWentDown[(int)button] = true;
-                break;
-        }
-    }
-
-    // SDL's game controller buttons, as the engine names them (the guide button and later additions are not used).
-    private static GamepadButton PadButton(byte sdlButton) => sdlButton switch
-    {
-        0 => GamepadButton.A, 1 => GamepadButton.B, 2 => GamepadButton.X, 3 => GamepadButton.Y,
-        4 => GamepadButton.Back, 6 => GamepadButton.Start, 7 => GamepadButton.LeftStick, 8 => GamepadButton.RightStick,
-        9 => GamepadButton.LeftShoulder, 10 => GamepadButton.RightShoulder,
-        11 => GamepadButton.DPadUp, 12 => GamepadButton.DPadDown, 13 => GamepadButton.DPadLeft, 14 => GamepadButton.DPadRight,
-        _ => GamepadButton.None,
-    };
-
-    private static unsafe class Sdl
-    {
-        public const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
-        public const uint ControllerButtonDown = 0x651;
-        public const uint TouchMouseId = 0xFFFFFFFF;
-        public const byte ButtonLeft = 1;
-
-        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_AddEventWatch")]
-        public static extern void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
     }
 }

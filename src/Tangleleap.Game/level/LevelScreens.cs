@@ -185,7 +185,8 @@ public static class LevelScreens
         c.buttonMenu!.Interactable = false;
         c.buttonRestart!.Interactable = false;
         c.buttonNext!.Interactable = false;
-        PanelKeys.On(panel, c.buttonNext, c.buttonRestart, c.buttonMenu);
+        // Left to right as they stand; NEXT is chosen first.
+        PanelKeys.On(panel, c.buttonMenu, c.buttonRestart, c.buttonNext, c.buttonDoubleCoin!).firstSelected = 2;
         c.LevelFinishGUI = panel.Active(false);
     }
 
@@ -278,8 +279,8 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// Keyboard and gamepad use of a panel: the directions choose one of its buttons (shown a little larger) and
-/// confirm presses it; with <see cref="onBack"/> set, the back action (Escape, Backspace, the gamepad's B) runs it.
+/// Keyboard and gamepad use of a panel: the directions choose one of its shown buttons (the chosen one a little
+/// larger; hidden ones are passed over) and confirm presses it; with <see cref="onBack"/> set, the back action (Escape, Backspace, the gamepad's B) runs it.
 /// Runs in every frame, also while the game is stopped. The key that opened the panel does not act on it in the same
 /// frame, and a confirm in the first moments after the panel opens is ignored, so a jump pressed as the panel comes
 /// up does not press one of its buttons.
@@ -310,10 +311,16 @@ public sealed class PanelKeys : Component
 
     protected override void OnEnable()
     {
-        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
         _openedFrame = Time.FrameCount;
         _openedAt = Engine.Time.RealtimeSinceStartup;
-        Show();
+        ChooseFirst();
+    }
+
+    private void ChooseFirst()
+    {
+        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
+        if (buttons.Length > 0 && !IsShown(buttons[selected])) Move(1);
+        else Show();
     }
 
     protected override void Update()
@@ -326,12 +333,14 @@ public sealed class PanelKeys : Component
             return;
         }
         if (buttons.Length == 0) return;
+        // A chosen button that went away (an offer taken) hands the choice back to the first one.
+        if (!IsShown(buttons[selected])) ChooseFirst();
         if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
         else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
         if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)
         {
             var b = buttons[selected];
-            if (b.IsInteractable()) b.Press();
+            if (IsShown(b) && b.IsInteractable()) b.Press();
         }
     }
 
@@ -344,9 +353,16 @@ public sealed class PanelKeys : Component
         return true;
     }
 
+    private static bool IsShown(UIButton? b) => b is not null && b.GameObject.ActiveInHierarchy;
+
+    // The directions go round the buttons that are shown now; hidden ones (an offer not made this time) are passed over.
     private void Move(int by)
     {
-        selected = (selected + by + buttons.Length) % buttons.Length;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            selected = (selected + by + buttons.Length) % buttons.Length;
+            if (IsShown(buttons[selected])) break;
+        }
         Show();
     }
 

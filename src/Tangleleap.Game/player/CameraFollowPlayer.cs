@@ -185,8 +185,48 @@ public class CameraFollowPlayer : Component
         if (background2 is not null) background2.Transform.LocalScale = s;
     }
 
+    /// <summary>
+    /// Keeps the view's width, and the level's idea of it (<see cref="GameManager.cameraWidth"/>), equal to what the
+    /// window shows. The host reports the window's shape through the camera's aspect before it draws, which is after
+    /// this component woke and whenever the window changes shape; a width kept from the first guess would let the
+    /// scroll bound and the rig's left boundary disagree with the drawn view (at 21:9 the rig pushed the camera off
+    /// the map's end, at 4:3 the character could walk out of sight on the left), and the scenery pictures are
+    /// sized to the new width (at 21:9 they left bars of plain sky at the sides). The boss view keeps its fixed
+    /// width and takes its height from the new shape; the normal and bonus views keep their height; the rig then
+    /// puts the view back on the character within its boundaries.
+    /// </summary>
+    public void FollowWindowShape()
+    {
+        float now = _camera.Aspect;
+        if (!(now > 0f) || now == aspect) return;
+        aspect = now;
+        var gm = GameManager.Instance;
+        // The scenery covers the normal view at any width; the zoom scales it with the view.
+        var scenery = new Vector2(aspect * GameConst.CAM_SIZE * 2f, GameConst.CAM_SIZE * 2f);
+        if (background1?.GetComponent<SpriteRenderer>() is { } back) back.DrawSize = scenery;
+        if (background2?.GetComponent<SpriteRenderer>() is { } fore) fore.DrawSize = scenery;
+        if (_bossView)
+        {
+            screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;
+            orthographicSize = screenHeight * 0.5f;
+            SetSize(orthographicSize);
+            ScaleBackgrounds(orthographicSize / GameConst.CAM_SIZE);
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, ViewCentreY, p.Z);
+            gm.cameraWidth = screenWidth;
+            return;
+        }
+        Recompute(_camera.OrthographicSize);
+        // Back on the character within the boundaries at once, also while a panel stops play (the level's start
+        // panel comes up before the first frame is drawn).
+        proCam2D?.Reset(centerOnTargets: true, resetSize: false);
+    }
+
+    protected override void Update() => FollowWindowShape();
+
     protected override void LateUpdate()
     {
+        FollowWindowShape();
         if (!isActive || Time.TimeScale == 0f || followedObject is null || !followObject) return;
         var gm = GameManager.Instance;
         float lo = gm.mapBoundsMin + screenWidth / 2f;

@@ -23,15 +23,46 @@ public static class LevelTemplates
     /// <summary>Templates that look and collide right but do nothing yet.</summary>
     public static readonly IReadOnlyList<string> InertPaths = new[]
     {
-        "Level/StandBlock", "Level/Trampoline",
-        "Level/Enemies/Frog", "Level/Enemies/Spider", "Level/Enemies/Bird", "Level/Enemies/VerticalBird",
-        "Level/Enemies/Bee", "Level/Enemies/Chain", "Level/Enemies/ChainLong", "Level/Enemies/Fireball",
-        "Level/Enemies/Saw", "Level/Enemies/FlyingFish", "Level/Enemies/FallingBlock", "Level/Enemies/SeaBomb",
-        "Level/Enemies/SeaFish", "Level/Enemies/Octopus", "Level/Enemies/Cactus", "Level/Enemies/Cannon",
+        // props
+        "Level/StandBlock",
+        "Level/Trampoline",
+
+        // enemies on the ground
+        "Level/Enemies/Frog",
+        "Level/Enemies/Spider",
+        "Level/Enemies/FallingBlock",
+        "Level/Enemies/Cactus",
+
+        // enemies in the air and hazards
+        "Level/Enemies/Bird",
+        "Level/Enemies/VerticalBird",
+        "Level/Enemies/Bee",
+        "Level/Enemies/Chain",
+        "Level/Enemies/ChainLong",
+        "Level/Enemies/Fireball",
+        "Level/Enemies/Saw",
+        "Level/Enemies/Cannon",
+
+        // enemies in the water
+        "Level/Enemies/FlyingFish",
+        "Level/Enemies/SeaBomb",
+        "Level/Enemies/SeaFish",
+        "Level/Enemies/Octopus",
+
+        // bosses
         "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
         "Level/Bosses/Boss5", "Level/Bosses/Boss6", "Level/Bosses/Boss7", "Level/Bosses/Boss8",
-        "Level/Platforms/Vertical", "Level/Platforms/Horizontal", "Level/Platforms/Gravity", "Level/Platforms/Joint",
-        "Level/Platforms/ZigZag", "Level/Platforms/Quad", "Level/Platforms/VerticalMultiple",
+
+        // moving platforms
+        "Level/Platforms/Vertical",
+        "Level/Platforms/Horizontal",
+        "Level/Platforms/ZigZag",
+        "Level/Platforms/Quad",
+        "Level/Platforms/VerticalMultiple",
+
+        // platforms that are props
+        "Level/Platforms/Gravity",
+        "Level/Platforms/Joint",
     };
 
     // Distances fixed by the level-end walk and the flag art: the pole stands on the ground at y −7 when its
@@ -118,12 +149,27 @@ public static class LevelTemplates
     {
         (string Path, string Sprite, bool Floats)[] kinds =
         {
-            ("Frog", "frog_walk_0", false), ("Spider", "spider_walk_0", true), ("Bird", "bird_walk_0", true),
-            ("VerticalBird", "vertical_bird_walk_0", true), ("Bee", "bee_walk_0", true), ("Chain", "chain_ball_0", true),
-            ("ChainLong", "chain_long_ball_0", true), ("Fireball", "fireball_0", true), ("Saw", "saw_0", true),
-            ("FlyingFish", "flying_fish_walk_0", true), ("FallingBlock", "falling_block", true),
-            ("SeaBomb", "sea_bomb_0", true), ("SeaFish", "sea_fish_walk_0", true), ("Octopus", "octopus_walk_0", true),
-            ("Cactus", "cactus_walk_0", true), ("Cannon", "snowman_idle", false),
+            // on the ground
+            ("Frog", "frog_walk_0", false),
+            ("Spider", "spider_walk_0", true),
+            ("FallingBlock", "falling_block", true),
+            ("Cactus", "cactus_walk_0", true),
+
+            // in the air and hazards
+            ("Bird", "bird_walk_0", true),
+            ("VerticalBird", "vertical_bird_walk_0", true),
+            ("Bee", "bee_walk_0", true),
+            ("Chain", "chain_ball_0", true),
+            ("ChainLong", "chain_long_ball_0", true),
+            ("Fireball", "fireball_0", true),
+            ("Saw", "saw_0", true),
+            ("Cannon", "snowman_idle", false),
+
+            // in the water
+            ("FlyingFish", "flying_fish_walk_0", true),
+            ("SeaBomb", "sea_bomb_0", true),
+            ("SeaFish", "sea_fish_walk_0", true),
+            ("Octopus", "octopus_walk_0", true),
         };
         foreach (var (path, sprite, floats) in kinds)
         {

@@ -92,7 +92,8 @@ public class MapLoader : Component
     protected override void LateUpdate()
     {
         if (!isInitBound || cameraBounds is null) return;
-        leftPos = cameraBounds.Transform.Position.X - GameManager.Instance.cameraWidth * 0.5f;
+        // The view's own half width: the window's shape may have changed since the level counted it.
+        leftPos = cameraBounds.Transform.Position.X - cameraBounds.Camera.HalfWidth;
         if (leftPos > 0f)
         {
             cameraBounds.UseLeftBoundary = true;

@@ -127,6 +127,8 @@ public sealed class UIBuilder
             var img = b.Add<UIImage>();
             img.Color = color ?? Color.White;
             img.Sprite = sprite;
+            // A backdrop over the whole canvas covers the whole window, bars included.
+            if (sprite is null && GameObject.GetComponent<Canvas>() is not null) b.Add<ScreenBars>();
         }
         return b;
     }

@@ -83,4 +83,32 @@ public class BonusPipeRunTests
         Assert.True(pilot.Run(() => h.IsShown(h.Menus.LevelFinishGUI) || p.isDead, 1500), "reaches the level end");
         Assert.True(h.IsShown(h.Menus.LevelFinishGUI), $"level complete (jumps: {string.Join("; ", pilot.Log)})");
     }
+
+    /// <summary>Presses and releases the pointer in the middle of a shown screen object, a frame apart, as a mouse click does.</summary>
+    private static void Click(LevelHarness h, Platform.Core.GameObject target)
+    {
+        var at = target.GetComponent<Platform.UI.UIRect>()!.ScreenRect.Center;
+        h.Engine.Input.AddPointer(new PointerEvent(0, PointerPhase.Down, at));
+        h.Steps(1);
+        h.Engine.Input.AddPointer(new PointerEvent(0, PointerPhase.Up, at));
+        h.Steps(1);
+    }
+
+    [Fact]
+    public void A_click_on_the_down_button_takes_the_pipe_as_the_down_key_does()
+    {
+        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        h.StartPlay();
+        var pilot = new LevelPilot(h);
+        Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "runs up towards the pipe");
+        h.Release(Key.Right, Key.Space);
+        var p = h.Manager.playerController!;
+        StepOntoPipe(h, 30f);
+        Assert.True(h.IsShown(h.Menus.buttonDown), "the down button shows over the pipe mouth");
+
+        Click(h, h.Menus.buttonDown!);
+        Assert.True(p.isEnteringBonus, "the click starts the way down the pipe");
+        Assert.True(h.RunUntil(() => !p.isEnteringBonus && p.feetContact > 0, 300), "the descent ends standing in the bonus area");
+        Assert.InRange(p.Transform.Position.X, 180f, 220f);
+    }
 }
