@@ -216,14 +216,15 @@ public class MovingPlatformBase : Component
 
         var centre = (a.Min + a.Max) * 0.5f;
         var size = a.Max - a.Min;
+        // Back out on the side it came from (above or below the platform) or to the left or right, nearest first;
+        // never through the platform to its other side.
+        bool above = centre.Y >= (b.Min.Y + b.Max.Y) * 0.5f;
         Span<Vector2> ways =
         [
-            new(0f, b.Max.Y - a.Min.Y + 0.02f),
+            above ? new(0f, b.Max.Y - a.Min.Y + 0.02f) : new(0f, b.Min.Y - a.Max.Y - 0.02f),
             new(b.Min.X - a.Max.X - 0.02f, 0f),
             new(b.Max.X - a.Min.X + 0.02f, 0f),
-            new(0f, b.Min.Y - a.Max.Y - 0.02f),
         ];
-        // nearest first
         for (int i = 1; i < ways.Length; i++)
             for (int j = i; j > 0 && ways[j].LengthSquared() < ways[j - 1].LengthSquared(); j--)
                 (ways[j], ways[j - 1]) = (ways[j - 1], ways[j]);

@@ -331,13 +331,13 @@ public class MovingPlatformTests
     [Fact]
     public void Player_squeezed_under_a_ceiling_by_a_rising_platform_is_pushed_out_never_left_inside()
     {
-        // A vertical platform at 20 (top y -2) rising to 7 through a ceiling whose underside is at y 3: the rider is
-        // pressed against the ceiling from y 1.
-        using var h = Level(("player", ["21.5,12"]), ("physics", ["0,19,60,7", "18,7,8,2"]), ("platform_vertical", ["20,14"]));
+        // A vertical platform at 20-23 (top y -2) rising to 7 through a ceiling over 21-26 whose underside is at
+        // y 3: the rider is pressed against the ceiling from y 1, and the way out is to the left.
+        using var h = Level(("player", ["21.5,12"]), ("physics", ["0,19,60,7", "21,7,5,2"]), ("platform_vertical", ["20,14"]));
         var p = One<MovingPlatformVertical>();
         var box = h.Player!.GetComponent<BoxCollider2D>()!;
         var player = h.Player;
-        var ceiling = (new Vector2(18f, 3f), new Vector2(26f, 5f));
+        var ceiling = (new Vector2(21f, 3f), new Vector2(26f, 5f));
         int inside = 0;
         float lowest = float.MaxValue;
         for (int i = 0; i < 200 && !player.isDead; i++)
@@ -349,7 +349,29 @@ public class MovingPlatformTests
             Assert.True(inside <= 1, $"step {i}: the player stays inside a solid at {player.Transform.Position}");
             lowest = MathF.Min(lowest, player.Transform.Position.Y);
         }
-        Assert.True(player.isDead || Depth(box.Bounds, ceiling) <= 0f);
+        Assert.False(player.isDead, "there was a way out");
+        Assert.True(Depth(box.Bounds, ceiling) <= 0f);
+        Assert.True(box.Bounds.Max.X <= 20.05f, $"pushed out to the left, at {player.Transform.Position}");
         Assert.True(p.Transform.Position.Y > 6f || p.goUp == false, "the platform should have passed the ceiling");
+    }
+
+    [Fact]
+    public void Player_squeezed_in_a_shaft_with_no_way_out_is_killed()
+    {
+        // The platform rises in a shaft exactly its width (walls at 19-20 and 23-24) under a ceiling at y 3.
+        using var h = Level(("player", ["21.5,12"]), ("physics", ["0,19,60,7", "19,2,1,22", "23,2,1,22", "18,7,8,2"]),
+            ("platform_vertical", ["20,14"]));
+        var p = One<MovingPlatformVertical>();
+        var player = h.Player!;
+        var box = player.GetComponent<BoxCollider2D>()!;
+        Assert.True(h.RunUntil(() => p.collidesWithPlayer, 100));
+        int inside = 0;
+        for (int i = 0; i < 200 && !player.isDead; i++)
+        {
+            h.Steps(1);
+            inside = Depth(box.Bounds, p.GetComponent<BoxCollider2D>()!.Bounds) > MovingPlatformBase.SquashDepth ? inside + 1 : 0;
+            Assert.True(inside <= 1, $"step {i}: the player stays inside the platform at {player.Transform.Position}");
+        }
+        Assert.True(player.isDead, "a player crushed with nowhere to go dies");
     }
 }
