@@ -263,12 +263,20 @@ public class MovingPlatformHorizontal : MovingPlatformBase
 
     public override void Init()
     {
-        initX = Transform.Position.X;
-        maxX = initX + distance;
+        // A negative distance (the map may give one) is a way to the left of the platform's place.
+        float x = Transform.Position.X;
+        initX = MathF.Min(x, x + distance);
+        maxX = MathF.Max(x, x + distance);
         HorizontalVelocity = 6f + 2f * Engine.Random.Value;
     }
 
-    public override void StartMovement() => Velocity = new Vector2(HorizontalVelocity, 0f);
+    /// <summary>Starts to the right, or to the left when its place is the right end of its way.</summary>
+    public override void StartMovement()
+    {
+        bool left = Transform.Position.X >= maxX && maxX > initX;
+        Velocity = new Vector2(left ? -HorizontalVelocity : HorizontalVelocity, 0f);
+        goRight = !left;
+    }
 
     public override void update()
     {
@@ -282,6 +290,7 @@ public class MovingPlatformHorizontal : MovingPlatformBase
         // On an end: turn and rest. About to reach one: this step ends exactly on it.
         if (IsOn(end) || (right && p.X > maxX) || (left && p.X < initX))
         {
+            if (p.X != end.X) SnapTo(end);
             ChangeHorizontalVelocity();
             timeOut = timeDelay;
             lastVelocity = right ? -MathF.Abs(HorizontalVelocity) : MathF.Abs(HorizontalVelocity);

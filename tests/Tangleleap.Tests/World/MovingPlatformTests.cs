@@ -53,10 +53,12 @@ public class MovingPlatformTests
 
     private static float Top(Component platform) => platform.GetComponent<BoxCollider2D>()!.Bounds.Max.Y;
 
-    [Fact]
-    public void Horizontal_platform_of_distance_ten_at_twenty_travels_to_thirty_and_rests_half_a_second_at_each_end()
+    [Theory]
+    [InlineData(10, 20f, 30f)]
+    [InlineData(-10, 10f, 20f)] // a negative distance runs to the left of its place
+    public void Horizontal_platform_of_distance_ten_at_twenty_travels_its_way_and_rests_half_a_second_at_each_end(int distance, float west, float east)
     {
-        using var h = Level(("player", ["3,17"]), ("physics", ["0,19,10,7"]), ("platform_horizontal", ["20,15;1=10"]));
+        using var h = Level(("player", ["3,17"]), ("physics", ["0,19,10,7"]), ("platform_horizontal", [$"20,15;1={distance}"]));
         var p = One<MovingPlatformHorizontal>();
         float min = float.MaxValue, max = float.MinValue, fastest = 0f;
         var rests = new List<int>();
@@ -72,8 +74,8 @@ public class MovingPlatformTests
             if (speed == 0f) still++;
             else if (still > 0) { rests.Add(still); still = 0; }
         }
-        Assert.Equal(20f, min, 3);
-        Assert.Equal(30f, max, 3);
+        Assert.Equal(west, min, 3);
+        Assert.Equal(east, max, 3);
         Assert.InRange(fastest, 6f, 8f);
         Assert.True(rests.Count >= 3, $"rests: {string.Join(", ", rests)}");
         // 0.5 s at 0.02 s a step (the counting down and the restart take one step each)
