@@ -18,11 +18,12 @@ namespace Tangleleap.World;
 /// the player's x is moved so that it has travelled exactly as far as the platform, and its horizontal velocity is
 /// made the platform's: a standing rider neither slips nor drifts, whatever it did before (stopping a walk, a
 /// landing). A walking player moves by its own walking only.</para>
-/// <para>Vertical carrying is the platform's <see cref="setPlayerVelocity"/> whenever it slows or turns downwards,
-/// so a rider never floats off; going up, the platform itself pushes the rider. A platform snapped onto an end of
-/// its way takes its rider along by the same amount, so the rider never sinks in nor hangs above it.</para>
-/// <para>A player squeezed into the platform (between it and a solid) is pushed out to the nearest free side;
-/// with no free side the squeeze kills it.</para>
+/// <para>Vertical carrying is the platform's <see cref="setPlayerVelocity"/> whenever it turns downwards or slows
+/// its climb, so a rider never floats off; going up, the platform itself pushes the rider. A step that would carry a
+/// platform past an end of its way (or a corner of the wheel) is cut short to end exactly on it, so a platform
+/// never overshoots and jumps back under its rider; where it is put onto a place at once, the rider goes along.</para>
+/// <para>A player squeezed into the platform (between it and a solid) backs out on the side it came from, or to the
+/// left or right, whichever free way is nearest; with no free way the squeeze kills it.</para>
 /// </remarks>
 public class MovingPlatformBase : Component
 {
