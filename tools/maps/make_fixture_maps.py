@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, and the block gallery gallery.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and the
+prop gallery props.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -274,12 +275,41 @@ def gallery():
     return m
 
 
+def prop_gallery():
+    """Every level prop on flat ground, left to right.
+
+    Two solid boxes that touch, floating high, with a worm on them: it walks across the joint and turns at the outer
+    corners. A trampoline with a column of coins above it. A row of three ice blocks three tiles up. A gap of eight
+    tiles bridged by two gravity platforms, which drop under the player and come back once. The flag.
+    Kept both as a gallery to play (--map resources/Maps/props.tmx) and as a test fixture.
+    """
+    m = Map(110)
+    m.ground_run(0, 36)
+    m.ground_run(44, 110)
+    m.obj("player", 3, SURFACE - 2)
+    ledge = SURFACE - 6
+    m.platform(8, ledge, 4)
+    m.platform(12, ledge, 4)
+    m.obj("enemies", 13, ledge, **props("worm"))
+    m.obj("trampoline", 20, SURFACE)
+    for r in range(2, 12, 3):
+        m.obj("coins", 20, r)
+    ice = SURFACE - 3
+    for x in (26, 27, 28):
+        m.obj("stand_destroy_blocks", x, ice)
+    m.obj("platform_gravity", 37, SURFACE - 1)
+    m.obj("platform_gravity", 41, SURFACE - 1)
+    m.obj("finish", 95, SURFACE)
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
+    prop_gallery().write(os.path.join(root, "props.tmx"))
 
 
 if __name__ == "__main__":
