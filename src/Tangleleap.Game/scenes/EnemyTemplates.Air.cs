@@ -205,7 +205,7 @@ public static partial class EnemyTemplates
             var box = go.AddComponent<BoxCollider2D>();
             box.Size = new Vector2(d.collider[0], d.collider[1]);
             // The box stands where the picture stands: on its foot for standing pictures, round its middle for the others.
-            box.Offset = new Vector2(0f, box.Size.Y * 0.5f - sprite.WorldSize.Y * sprite.Pivot.Y);
+            box.Offset = new Vector2(0f, sprite.Pivot.Y <= 0f ? box.Size.Y * 0.5f : (0.5f - sprite.Pivot.Y) * sprite.WorldSize.Y);
             box.Material = new PhysicsMaterial(0f, 0f);
             // A hazard's body is a trigger: nothing stands on it nor is pushed by it.
             box.IsTrigger = hazard;

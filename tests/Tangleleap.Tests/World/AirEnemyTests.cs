@@ -4,6 +4,7 @@ using Tangleleap.Level;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Physics;
 using Tangleleap.Scenes;
+using Tangleleap.Tests.Level;
 using Tangleleap.World;
 
 namespace Tangleleap.Tests.World;
@@ -326,5 +327,29 @@ public class AirEnemyTests
         var e = Assert.Throws<DataAssetException>(() => DataAssets.Parse<AirEnemyData>("Data/enemies/bee.json", json));
         Assert.StartsWith("Data/enemies/bee.json: ", e.Message);
         Assert.Contains(field, e.Message);
+    }
+}
+
+/// <summary>The fixture map of these kinds played in the level scene.</summary>
+public class AirFixtureLevelTests
+{
+    [Fact]
+    public void The_fixture_map_makes_every_kind_and_a_character_standing_still_at_the_start_is_not_hurt_by_them()
+    {
+        using var h = LevelHarness.Map(Path.Combine(WorldFixture.MapsFolder, "air.tmx"), level: 2, seed: FlowTestKit.TutorialSeen);
+        h.StartPlay();
+        Assert.Null(h.Menus.mapLoader?.LoadError);
+        var names = GameObject.FindObjectsOfType<EnemyControllerBase>().Select(e => e.Name).Order().ToList();
+        Assert.Equal(new[] { "Bee", "Bird", "Cannon", "Chain", "ChainLong", "Fireball", "Saw", "VerticalBird" }, names);
+        // Hazards add nothing to the best score; the bee and the two birds 100 each, the flag 2500.
+        Assert.Equal(3 * 100 + 2500, h.Manager.maxScore);
+
+        // Nothing reaches the start: ten seconds later the character still has its life and the hazards still work.
+        int lifes = h.Player!.lifes;
+        h.Seconds(10f);
+        Assert.Equal(lifes, h.Player!.lifes);
+        Assert.False(h.Player.isDead);
+        var fireball = GameObject.FindObjectsOfType<EnemyFireball>().Single();
+        Assert.True(fireball.IsAlive);
     }
 }
