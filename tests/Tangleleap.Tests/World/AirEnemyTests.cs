@@ -246,6 +246,28 @@ public class AirEnemyTests
         Assert.False(bullet.GetComponent<BulletController>()!.isActive);
     }
 
+    [Theory]
+    [InlineData("Chain")]
+    [InlineData("ChainLong")]
+    [InlineData("Fireball")]
+    [InlineData("Saw")]
+    [InlineData("Cannon")]
+    [InlineData("CannonBall")]
+    public void A_hazard_cannot_be_defeated_by_bullet_stomp_or_star_and_a_bullet_bursts_on_it(string kind)
+    {
+        using var game = Level();
+        var go = Make(kind, 3f, 2f);
+        game.Run(0.3f);
+        var e = go.GetComponent<EnemyControllerBase>()!;
+        Assert.False(e.isKillable || e.isKillableByStomp || e.isKillableByBullet || e.isKillableWhenPlayerProtectedByStar);
+        var bullet = GameObject.Instantiate(Engine.Current.Templates.Get("Level/Bullet"), go.Transform.Position, 0f);
+        e.TriggerStay2D(bullet.GetComponentInChildren<Collider2D>()!);
+        Assert.False(bullet.GetComponent<BulletController>()!.isActive);
+        game.Run(0.5f);
+        Assert.False(e.isDead());
+        Assert.True(go.IsAlive);
+    }
+
     // ---- snowman cannon ----
 
     [Fact]
