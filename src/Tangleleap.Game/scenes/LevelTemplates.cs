@@ -30,14 +30,6 @@ public static class LevelTemplates
         "Level/Enemies/Cactus",
 
         // enemies in the air and hazards
-        "Level/Enemies/Bird",
-        "Level/Enemies/VerticalBird",
-        "Level/Enemies/Bee",
-        "Level/Enemies/Chain",
-        "Level/Enemies/ChainLong",
-        "Level/Enemies/Fireball",
-        "Level/Enemies/Saw",
-        "Level/Enemies/Cannon",
 
         // enemies in the water
         "Level/Enemies/FlyingFish",
@@ -85,6 +77,7 @@ public static class LevelTemplates
         PropTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
+        EnemyTemplates.RegisterAir(engine);
         for (int n = 1; n <= 8; n++)
         {
             int boss = n;
@@ -149,14 +142,6 @@ public static class LevelTemplates
             ("Cactus", "cactus_walk_0", true),
 
             // in the air and hazards
-            ("Bird", "bird_walk_0", true),
-            ("VerticalBird", "vertical_bird_walk_0", true),
-            ("Bee", "bee_walk_0", true),
-            ("Chain", "chain_ball_0", true),
-            ("ChainLong", "chain_long_ball_0", true),
-            ("Fireball", "fireball_0", true),
-            ("Saw", "saw_0", true),
-            ("Cannon", "snowman_idle", false),
 
             // in the water
             ("FlyingFish", "flying_fish_walk_0", true),
