@@ -17,7 +17,8 @@ namespace Tangleleap.World;
 /// On top of that, after every step in which the player's feet stay on the platform and the player is not walking,
 /// the player's x is moved so that it has travelled exactly as far as the platform, and its horizontal velocity is
 /// made the platform's: a standing rider neither slips nor drifts, whatever it did before (stopping a walk, a
-/// landing). A walking player moves by its own walking only.</para>
+/// landing). A walking player moves by its own walking only: when the platform stops, starts or turns under it, the
+/// change of speed the engine hands it is taken back, so it does not lurch.</para>
 /// <para>Vertical carrying is the platform's <see cref="setPlayerVelocity"/> whenever it turns downwards or slows
 /// its climb, so a rider never floats off; going up, the platform itself pushes the rider. A step that would carry a
 /// platform past an end of its way (or a corner of the wheel) is cut short to end exactly on it, so a platform
@@ -42,7 +43,7 @@ public class MovingPlatformBase : Component
     public float lastXPos;
     public bool started;
 
-    private float _lastPlayerX;
+    private float _lastPlayerX, _lastPlayerVx, _lastStepVx;
     private BoxCollider2D? _box;
     private static readonly List<Collider2D> Found = new();
 
@@ -167,7 +168,9 @@ public class MovingPlatformBase : Component
         if (!other.CompareTag(Tags.PlayerFeet)) return;
         collidesWithPlayer = true;
         lastXPos = Transform.Position.X;
+        _lastStepVx = Velocity.X;
         if (player is not null) _lastPlayerX = player.Transform.Position.X;
+        if (playerRigid is not null) _lastPlayerVx = playerRigid.Velocity.X;
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
@@ -185,8 +188,19 @@ public class MovingPlatformBase : Component
                 if (behind != 0f) player.Transform.Position = new Vector3(p.X + behind, p.Y, 0f);
                 playerRigid.Velocity = new Vector2(Velocity.X, playerRigid.Velocity.Y);
             }
+            else if (walking && Velocity.X != _lastStepVx)
+            {
+                // The engine handed the walker this step's change of the platform's speed: a walker keeps its own
+                // pace instead of lurching when the platform stops, starts or turns under it.
+                float pace = _lastPlayerVx;
+                float lurch = (pace - playerRigid.Velocity.X) * Time.DeltaTime;
+                player.Transform.Position = new Vector3(p.X + lurch, p.Y, 0f);
+                playerRigid.Velocity = new Vector2(pace, playerRigid.Velocity.Y);
+            }
             _lastPlayerX = player.Transform.Position.X;
+            _lastPlayerVx = playerRigid.Velocity.X;
         }
+        _lastStepVx = Velocity.X;
         lastXPos = x;
     }
 

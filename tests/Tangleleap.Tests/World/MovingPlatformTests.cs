@@ -196,6 +196,30 @@ public class MovingPlatformTests
     }
 
     [Fact]
+    public void Walking_player_keeps_its_own_pace_when_the_platform_under_it_stops_at_an_end()
+    {
+        using var h = OnHorizontal(out var p);
+        // Start walking right 0.1 s before the platform reaches its right end and stops.
+        Assert.True(h.RunUntil(() => p.rigid!.Velocity.X > 0f && p.maxX - p.Transform.Position.X < p.HorizontalVelocity * 0.1f, 300));
+        h.Press(Key.Right);
+        h.Steps(1);
+        float pace = h.Player!.moveVelocity * LevelHarness.Step;
+        bool stopped = false;
+        for (int i = 0; i < 8 && p.collidesWithPlayer; i++)
+        {
+            float from = h.Player!.Transform.Position.X;
+            h.Steps(1);
+            stopped |= p.rigid!.Velocity.X == 0f;
+            // (its pace on the platform, a little under the walking speed for the drag; no lurch when it stops)
+            float dx = h.Player!.Transform.Position.X - from;
+            if (i == 0) pace = dx;
+            Assert.InRange(dx, pace - 0.01f, pace + 0.01f);
+        }
+        h.Release(Key.Right);
+        Assert.True(stopped, "the platform should have stopped under the walker");
+    }
+
+    [Fact]
     public void Vertical_platform_turning_down_takes_the_player_with_it()
     {
         using var h = Level(("player", ["21.5,14"]), ("physics", ["0,19,10,7"]), ("platform_vertical", ["20,16"]));
