@@ -4,43 +4,99 @@ using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Level;
 
-/// <summary>Makes a picture repeat endlessly: when the camera has left it by more than its width, it jumps past its twin.</summary>
+/// <summary>
+/// One scenery picture behind the level, on a layer object hung on the camera: it repeats sideways without a seam
+/// and scrolls across the screen at its own rate, so the far picture drifts slowly, the near one faster, and the
+/// level's tiles at the camera's own speed (depth).
+/// </summary>
+/// <remarks>
+/// <para>Rate: when the camera moves d units, the picture moves <see cref="rate"/>·d units across the screen (against
+/// the camera's motion), that is (1 − rate)·d units in the world. 0 holds it on the screen, 1 holds it in the world.</para>
+/// <para>Repeat: the renderer draws whole copies of its picture side by side (<see cref="SpriteRenderer.Tiled"/>),
+/// at the picture's own size times the layer's scale (the zoom of the view), as many as cover the view whatever
+/// its width plus one, so that the copy sliding out on one side is already there on the other. The copies abut
+/// exactly (each starts where the last ended), so no seam shows. The copies' edges sit at
+/// (1 − rate)·camera x + k·(copy width); the layer's left edge is the last such edge at or left of the view's.</para>
+/// <para>Placed once per frame after the camera rig has moved the camera (<see cref="ParallaxSystem"/>), so the
+/// picture never lags the view by a frame; also while a panel stops play.</para>
+/// </remarks>
 public class BackgroundSpriteMove : Component
 {
-    // The pictures overlap by this much so that no seam shows between them.
-    private const float Overlap = 0.0625f;
+    /// <summary>The far picture's rate (sky, distant hills).</summary>
+    public const float FarRate = 0.25f;
+    /// <summary>The near picture's rate (the scenery just behind the level).</summary>
+    public const float NearRate = 0.5f;
 
-    /// <summary>The picture's twin, placed next to it.</summary>
-    public GameObject? secondBack;
-    /// <summary>Own width: the sprite's width times the horizontal scale.</summary>
-    public float sizeX;
-    /// <summary>The twin's width, computed like <see cref="sizeX"/> when it starts.</summary>
-    public float sizeXSecond;
-    public Vector3 lastPos;
+    /// <summary>How far the picture moves across the screen per unit the camera moves.</summary>
+    public float rate = FarRate;
+    /// <summary>The camera whose view the picture fills (the main camera when not set).</summary>
     public Camera? mainCamera;
+    /// <summary>One copy's width in the world after the last placement: the picture's width times the layer's scale.</summary>
+    public float sizeX;
+    /// <summary>How many copies the last placement drew.</summary>
+    public int copies;
 
-    protected override void Start()
+    private SpriteRenderer? _renderer;
+
+    protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();
+
+    protected override void OnEnable() => Engine.GetOrAddSystem<ParallaxSystem>().Add(this);
+
+    protected override void OnDisable() => Engine.GetOrAddSystem<ParallaxSystem>().Remove(this);
+
+    /// <summary>The world x where the picture's copies have an edge for a camera at <paramref name="cameraX"/> (any multiple of the copy width away is one too).</summary>
+    public float EdgeFor(float cameraX) => (1f - rate) * cameraX;
+
+    /// <summary>Sizes the layer to cover the view and puts its copies where the camera's position says.</summary>
+    public void Place()
     {
-        mainCamera ??= Camera.Main;
-        sizeX = Width(GameObject);
-        if (secondBack is not null) sizeXSecond = Width(secondBack);
-        lastPos = Transform.Position;
-    }
+        _renderer ??= GetComponent<SpriteRenderer>();
+        var cam = mainCamera ??= Camera.Main;
+        if (_renderer is not { Sprite: { } sprite } r || cam is null) return;
+        float scale = MathF.Abs(Transform.LossyScale.X);
+        float w = sprite.WorldSize.X;
+        if (!(scale > 0f) || !(w > 0f)) return;
 
-    private static float Width(GameObject go) =>
-        go.GetComponent<SpriteRenderer>() is { Sprite: { } s } r ? (r.DrawSize?.X ?? s.WorldSize.X) * go.Transform.LossyScale.X : 0f;
+        r.Tiled = true;
+        float view = cam.ViewWidth;
+        float step = w * scale;
+        copies = Math.Max(2, (int)MathF.Ceiling(view / step) + 1);
+        sizeX = step;
+        var size = new Vector2(copies * w, sprite.WorldSize.Y);
+        if (r.DrawSize != size) r.DrawSize = size;
 
-    protected override void LateUpdate()
-    {
-        if (Time.TimeScale == 0f || mainCamera is null || secondBack is null) return;
+        float camX = cam.Transform.Position.X;
+        float edge = EdgeFor(camX);
+        float viewLeft = camX - view * 0.5f;
+        float left = edge + step * MathF.Floor((viewLeft - edge) / step);
+        // Rounding can leave the edge a hair right of the view's; one copy further left then.
+        if (left > viewLeft) left -= step;
+        float pivot = r.FlipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         var p = Transform.Position;
-        float d = mainCamera.Transform.Position.X - p.X;
-        if (MathF.Abs(d) > sizeX)
-        {
-            float twin = secondBack.Transform.Position.X;
-            p.X = d > 0 ? twin + sizeXSecond - Overlap : twin - sizeXSecond + Overlap;
-            Transform.Position = p;
-        }
-        lastPos = Transform.Position;
+        Transform.Position = new Vector3(left + copies * step * pivot, p.Y, p.Z);
     }
+}
+
+/// <summary>Places every scenery picture once per frame, after the camera rig has moved the camera and before drawing.</summary>
+public sealed class ParallaxSystem : EngineSystem
+{
+    private readonly List<BackgroundSpriteMove> _layers = new(2);
+
+    /// <summary>After the camera rig (100).</summary>
+    public override int Order => 110;
+
+    internal void Add(BackgroundSpriteMove layer) { if (!_layers.Contains(layer)) _layers.Add(layer); }
+    internal void Remove(BackgroundSpriteMove layer) => _layers.Remove(layer);
+
+    /// <summary>Places the layers now (also used after a view switch that moved the camera outside the frame).</summary>
+    public void PlaceAll()
+    {
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].IsActiveAndEnabled) _layers[i].Place();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnLateFrame() => PlaceAll();
 }

@@ -10,7 +10,8 @@ namespace Tangleleap.Player;
 /// <summary>
 /// On the main camera, next to its <see cref="Camera"/> and <see cref="CameraRig"/>: tells the rig what to follow,
 /// keeps the view's width in <see cref="GameManager.cameraWidth"/>, sets the rig's left and right boundaries from the
-/// level bounds, zooms in for a bonus area narrower than the view and out for the boss arena. With
+/// level bounds, zooms in for a bonus area narrower than the view and out for the boss arena, and looks a little ahead
+/// in the direction the character travels (<see cref="LookAhead"/>). With
 /// <see cref="isActive"/> and <see cref="followObject"/> set it also follows the character by itself.
 /// </summary>
 /// <remarks>
@@ -21,6 +22,15 @@ namespace Tangleleap.Player;
 /// never follows the character up and down (a balloon ride ends 14 units up while the clouds floor is far
 /// below): at creation this component switches the rig's vertical follow off and sets its bottom boundary to the
 /// level's floor (y −14), which the boss view raises by 3.</para>
+/// <para>Look-ahead: on each physics step the view's lead eases (at most <see cref="LookAheadEase"/> units per second,
+/// so a turn swings the view over in about a second and never jumps) towards <see cref="LookAhead"/> units on the
+/// side the character last travelled to; standing still keeps the lead, so a stop or a short tap back does not
+/// swing the view. The rig is asked for the lead plus the distance its smoothing trails a character moving at the
+/// measured speed, so a character running right sits the lead left of the view's centre rather than lagging towards
+/// it. The boss view has no lead: it stays fixed over the arena.</para>
+/// <para>A bonus area's view spans the area from its left wall (<see cref="GameManager.bonusMapPosition"/>) to the
+/// map's right edge, so both side walls are in sight when the area fits the view; the character's own left limit
+/// inside it stays where the level sets it.</para>
 /// <para>
 /// Scene wiring: <see cref="proCam2D"/> (found on the object when not set), <see cref="background1"/> and
 /// <see cref="background2"/> (the two background layers scaled with the zoom; optional). The scene's start
@@ -49,14 +59,30 @@ public class CameraFollowPlayer : Component
     public const float ViewBottom = -GameConst.CAM_SIZE;
     /// <summary>The rig's bottom boundary outside the boss view: the map's bottom edge (the kill floor), which no view goes below.</summary>
     public const float LevelFloor = -14f;
+    /// <summary>How far the view leads the character in the direction of travel.</summary>
+    public const float LookAhead = 2f;
+    /// <summary>How fast the lead may change, in units per second.</summary>
+    public const float LookAheadEase = 4f;
+    /// <summary>Slower than this (units per second) the character counts as standing: the lead keeps its side.</summary>
+    public const float LookAheadMinSpeed = 0.5f;
+    /// <summary>A step longer than this is a jump of place (a pipe, a revive), not travel: it leaves the lead alone.</summary>
+    public const float LookAheadMaxStep = 1f;
 
     private Camera _camera = null!;
     private bool _bossView;
+    private bool _bonusView;
+    private float _lead;
+    private float _leadSide;
+    private float _speed;
+    private float _lastFollowedX = float.NaN;
 
     public Camera Camera => _camera;
 
     /// <summary>Whether the boss arena view is on (it lasts until the scene ends).</summary>
     public bool IsBossView => _bossView;
+
+    /// <summary>The view's current lead over the character (positive: ahead to the right), without the rig's trail.</summary>
+    public float Lead => _lead;
 
     /// <summary>The height of the camera's centre in the current view: the one vertical rule of every view.</summary>
     public float ViewCentreY => _bossView ? BossViewY : ViewBottom + orthographicSize;
@@ -86,6 +112,7 @@ public class CameraFollowPlayer : Component
     public void SetPlayer(GameObject? player)
     {
         followedObject = player;
+        _lastFollowedX = float.NaN;
         if (proCam2D is null) return;
         if (player is not null) proCam2D.AddCameraTarget(player.Transform, 1f, 1f, 0f, Vector2.Zero);
         else proCam2D.RemoveAllCameraTargets();
@@ -102,12 +129,14 @@ public class CameraFollowPlayer : Component
     public void EnterBonus()
     {
         var gm = GameManager.Instance;
-        float w = gm.mapBoundsMax - gm.mapBoundsMin;
+        _bonusView = true;
+        float left = ViewLeft(gm);
+        float w = gm.mapBoundsMax - left;
         if (screenWidth > w)
         {
             float size = w / aspect * 0.5f;
             SetSize(size);
-            float x = gm.mapBoundsMin + screenWidth * 0.5f;
+            float x = left + screenWidth * 0.5f;
             Recompute(size);
             Transform.Position = new Vector3(x, ViewCentreY, Transform.Position.Z);
         }
@@ -117,6 +146,7 @@ public class CameraFollowPlayer : Component
     public void ExitBonus()
     {
         var gm = GameManager.Instance;
+        _bonusView = false;
         if (_camera.OrthographicSize < GameConst.CAM_SIZE)
         {
             SetSize(GameConst.CAM_SIZE);
@@ -132,6 +162,9 @@ public class CameraFollowPlayer : Component
         var gm = GameManager.Instance;
         bool first = !_bossView;
         _bossView = true;
+        _lead = 0f;
+        _speed = 0f;
+        if (proCam2D is not null) proCam2D.OverallOffset = Vector2.Zero;
         screenWidth = GameConst.BOSS_CAM_WIDTH;
         screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;
         orthographicSize = screenHeight * 0.5f;
@@ -157,11 +190,15 @@ public class CameraFollowPlayer : Component
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, ViewCentreY, p.Z);
         if (proCam2D is null) return;
-        SetLeftBoundary(gm.mapBoundsMin);
+        SetLeftBoundary(ViewLeft(gm));
         proCam2D.UseRightBoundary = true;
         proCam2D.RightBoundary = gm.mapBoundsMax;
         proCam2D.Reset();
     }
+
+    // In a bonus area the view reaches left to the area's wall; elsewhere it starts at the level's left limit.
+    private float ViewLeft(GameManager gm) =>
+        _bonusView && gm.bonusMapPosition < gm.mapBoundsMin ? gm.bonusMapPosition : gm.mapBoundsMin;
 
     // The rig's reset restores its start size: the zoomed size becomes that size, so a reset keeps the zoom.
     private void SetSize(float size)
@@ -201,10 +238,6 @@ public class CameraFollowPlayer : Component
         if (!(now > 0f) || now == aspect) return;
         aspect = now;
         var gm = GameManager.Instance;
-        // The scenery covers the normal view at any width; the zoom scales it with the view.
-        var scenery = new Vector2(aspect * GameConst.CAM_SIZE * 2f, GameConst.CAM_SIZE * 2f);
-        if (background1?.GetComponent<SpriteRenderer>() is { } back) back.DrawSize = scenery;
-        if (background2?.GetComponent<SpriteRenderer>() is { } fore) fore.DrawSize = scenery;
         if (_bossView)
         {
             screenHeight = GameConst.BOSS_CAM_WIDTH / aspect;
@@ -224,6 +257,24 @@ public class CameraFollowPlayer : Component
 
     protected override void Update() => FollowWindowShape();
 
+    protected override void FixedUpdate()
+    {
+        if (_bossView || followedObject is null) return;
+        float dt = Time.FixedDeltaTime;
+        float x = followedObject.Transform.Position.X;
+        float step = x - _lastFollowedX;
+        _lastFollowedX = x;
+        if (!(dt > 0f) || float.IsNaN(step) || MathF.Abs(step) > LookAheadMaxStep) return;
+        _speed = step / dt;
+        if (_speed > LookAheadMinSpeed) _leadSide = 1f;
+        else if (_speed < -LookAheadMinSpeed) _leadSide = -1f;
+        float goal = _leadSide * LookAhead;
+        float most = LookAheadEase * dt;
+        _lead += Math.Clamp(goal - _lead, -most, most);
+        if (proCam2D is not null)
+            proCam2D.OverallOffset = new Vector2(_lead + _speed * proCam2D.HorizontalFollowSmoothness, proCam2D.OverallOffset.Y);
+    }
+
     protected override void LateUpdate()
     {
         FollowWindowShape();
@@ -231,7 +282,7 @@ public class CameraFollowPlayer : Component
         var gm = GameManager.Instance;
         float lo = gm.mapBoundsMin + screenWidth / 2f;
         float hi = gm.mapBoundsMax - screenWidth / 2f;
-        float x = followedObject.Transform.Position.X;
+        float x = followedObject.Transform.Position.X + (_bossView ? 0f : _lead);
         if (x > hi) x = hi;
         if (x < lo) x = lo;
         var p = Transform.Position;

@@ -65,13 +65,10 @@ public static class GameScene
         rig.LeftBoundary = 0f;
         var follow = cameraObject.AddComponent<CameraFollowPlayer>();
         var background = cameraObject.AddComponent<GameBackground>();
-        background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f);
-        background.foreground = Layer(cameraObject, "Foreground", SortingLayers.BackgroundFar, 19f);
+        // The far picture drifts slowest; each repeats to cover the view however wide the window is.
+        background.background = Layer(cameraObject, "Background", SortingLayers.Background, 20f, BackgroundSpriteMove.FarRate);
+        background.foreground = Layer(cameraObject, "Foreground", SortingLayers.BackgroundFar, 19f, BackgroundSpriteMove.NearRate);
         background.UseArtSet();
-        // Both pictures cover the whole view, however wide the screen is.
-        var view = new Vector2(camera.Aspect * CameraSize * 2f, CameraSize * 2f);
-        background.background.DrawSize = view;
-        background.foreground.DrawSize = view;
         follow.background1 = background.background.GameObject;
         follow.background2 = background.foreground.GameObject;
 
@@ -100,13 +97,14 @@ public static class GameScene
     /// <summary>The map loader's object templates from the catalogue, by the map kinds' paths (listed in scenes/README.md).</summary>
     public static void SetTemplates(MapLoader m, TemplateCatalog t) => MapKinds.SetTemplates(m, t);
 
-    private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth)
+    private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth, float rate)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(camera.Transform, false);
         go.Transform.LocalPosition = new Vector3(0f, 0f, depth);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.SortingLayer = sortingLayer;
+        go.AddComponent<BackgroundSpriteMove>().rate = rate;
         return sr;
     }
 }

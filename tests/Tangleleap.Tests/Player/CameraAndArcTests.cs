@@ -18,22 +18,25 @@ public class CameraTests
         Assert.Equal(0f, w.Manager.mapBoundsMin);
     }
 
+    // The area as the level lays it out: its left wall at x 98, the character's limit two columns right of it; the
+    // view takes in the wall, so the area is seen 2 wider than the character's room.
     [Theory]
-    [InlineData(30f, 8.4375f)]
-    [InlineData(42.67f, 12f)]
-    [InlineData(60f, 12f)]
+    [InlineData(28f, 8.4375f)]
+    [InlineData(40.67f, 12f)]
+    [InlineData(58f, 12f)]
     public void A_bonus_area_narrower_than_the_view_zooms_in_and_leaving_restores_the_size(float width, float size)
     {
         using var w = new PlayerWorld();
         w.Ground(-10, 50);
         w.Spawn(25);
+        w.Manager.bonusMapPosition = 98f;
         w.Manager.mapBoundsMin = 100f;
         w.Manager.mapBoundsMax = 100f + width;
         w.Follow.EnterBonus();
         w.Steps(3);
         Assert.Equal(size, w.Camera.OrthographicSize, 4);
-        Assert.Equal(Math.Min(width, 42.6667f), w.Manager.cameraWidth, 2);
-        Assert.Equal(100f, w.Rig.LeftBoundary);
+        Assert.Equal(Math.Min(width + 2f, 42.6667f), w.Manager.cameraWidth, 2);
+        Assert.Equal(98f, w.Rig.LeftBoundary);
         Assert.Equal(100f + width, w.Rig.RightBoundary);
 
         w.Manager.mapBoundsMin = 0f;

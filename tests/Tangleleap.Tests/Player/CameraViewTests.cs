@@ -20,10 +20,11 @@ public class CameraViewTests
     {
         // view kind, move into it, camera y, half-height
         { "normal", "level start", 0f, 12f },
-        { "bonus zoom", "pipe into a 30-wide area", -3.5625f, 8.4375f },
+        // a 30-wide area is seen with its left wall columns: 32 wide at 16:9
+        { "bonus zoom", "pipe into a 30-wide area", -3f, 9f },
         { "bonus", "pipe into a 60-wide area", 0f, 12f },
         { "clouds", "balloon ride into a 60-wide area", 0f, 12f },
-        { "clouds zoom", "balloon ride into a 30-wide area", -3.5625f, 8.4375f },
+        { "clouds zoom", "balloon ride into a 30-wide area", -3f, 9f },
         { "normal", "exit pipe out of a 30-wide area", 0f, 12f },
         { "normal", "clouds exit out of a 30-wide area", 0f, 12f },
         { "boss", "boss comes into view", -0.5f, 10.125f },
