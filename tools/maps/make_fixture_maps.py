@@ -74,12 +74,12 @@ class Map:
         for i in range(count):
             self.obj("coins", x0 + i, row)
 
-    def write(self, path):
+    def write(self, path, tileset=' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>'):
         out = ['<?xml version="1.0" encoding="UTF-8"?>',
                f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
                f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
                f'nextlayerid="20" nextobjectid="{self.next_id}">',
-               ' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>']
+               tileset]
         lid = 1
         for name, grid in (("background", self.deco), ("ground", self.ground)):
             out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
@@ -274,12 +274,85 @@ def gallery():
     return m
 
 
+WATER_TOP, WATER_FILL, WATER_DEEP = 7, 33, 34
+# Maps outside resources/ cannot name the tile set file there; they carry its description (the picture is the game's).
+EMBEDDED_TILESET = (' <tileset firstgid="1" name="tiles" tilewidth="32" tileheight="32" tilecount="260" columns="26">'
+                    '<image source="tiles.png" width="832" height="320"/></tileset>')
+
+
+def water():
+    """The enemies in the water: flying fish in the pools of the main course, then a pipe into a water area with
+    sea fish, octopuses and sea bombs, and the exit pipe back beside the flag.
+
+    Main course: two pools four tiles wide, each with a flying fish waiting below the view (map row 25, world y -13)
+    that leaps when the character passes over it; the second pool has two. The pipe at 30 leads down into the water
+    area right of the course (it starts at 70): sea fish swim left at three heights and are gone near its left wall,
+    octopuses sit low and jump up at the swimming character, sea bombs bob at their moorings. The exit pipe at its
+    right end comes out of the pipe at 44. Kept both as a gallery to play (--map
+    tests/Tangleleap.Tests/World/Maps/water.tmx) and as a test fixture.
+    """
+    m = Map(130)
+    m.ground_run(0, 18)
+    m.ground_run(22, 36)
+    m.ground_run(40, 70)
+    m.obj("player", 3, SURFACE - 2)
+    for x0 in (18, 36):
+        for x in range(x0, x0 + 4):
+            m.ground[SURFACE + 1][x] = WATER_TOP
+            for y in range(SURFACE + 2, H):
+                m.ground[y][x] = WATER_FILL if y < H - 2 else WATER_DEEP
+    m.obj("enemies", 20, H - 1, **props("ffish"))
+    m.obj("enemies", 37, H - 1, **props("ffish"))
+    m.obj("enemies", 39, H - 1, **props("ffish"))
+    m.coins(18, SURFACE - 5, 4)
+
+    m.pipe(28, 2)
+    m.obj("hidden_bonus_level", 28, SURFACE - 2, **props("enter"))
+    m.pipe(44, 2)
+    m.obj("hidden_bonus_level", 45, SURFACE - 2, **props("spawn"))
+    m.obj("finish", 60, SURFACE)
+
+    # The water area: a stone ceiling, a sandy floor, the water drawn behind everything.
+    bx = 70
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
+    for x in range(bx, 130):
+        m.ground[0][x] = STONE
+        m.ground[1][x] = STONE
+        m.ground[SURFACE][x] = TOP
+        for y in range(SURFACE + 1, H):
+            m.ground[y][x] = FILL
+        m.deco[2][x] = WATER_TOP
+        for y in range(3, SURFACE):
+            m.deco[y][x] = WATER_FILL
+    m.obj("physics", bx, 0, 60, 2)
+    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
+    for y in range(2, SURFACE):
+        m.ground[y][bx] = STONE
+        m.ground[y][129] = STONE
+    m.obj("physics", bx, 2, 1, SURFACE - 2)
+    m.obj("physics", 129, 2, 1, SURFACE - 2)
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    for x, row in ((bx + 22, 8), (bx + 34, 14), (bx + 44, 5), (bx + 52, 11)):
+        m.obj("enemies", x, row, **props("sea_fish"))
+    for x in (bx + 18, bx + 40):
+        m.obj("enemies", x, SURFACE, **props("octopus"))
+    for x, row in ((bx + 12, 12), (bx + 28, 7), (bx + 36, 16), (bx + 48, 9)):
+        m.obj("enemies", x, row, **props("sea_bomb"))
+    for r in (6, 13):
+        m.coins(bx + 8, r, 6)
+    m.pipe(124, 2)
+    m.obj("hidden_bonus_level", 124, SURFACE - 2, **props("exit"))
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
+    tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
+    water().write(os.path.join(tests, "water.tmx"), tileset=EMBEDDED_TILESET)
 
 
 if __name__ == "__main__":

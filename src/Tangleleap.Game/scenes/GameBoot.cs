@@ -38,6 +38,10 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (SeaFishData.FileName, d => d.Load<SeaFishData>(SeaFishData.FileName)),
+        (FlyingFishData.FileName, d => d.Load<FlyingFishData>(FlyingFishData.FileName)),
+        (OctopusData.FileName, d => d.Load<OctopusData>(OctopusData.FileName)),
+        (SeaBombData.FileName, d => d.Load<SeaBombData>(SeaBombData.FileName)),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>

@@ -44,10 +44,6 @@ public static class LevelTemplates
         "Level/Enemies/Cannon",
 
         // enemies in the water
-        "Level/Enemies/FlyingFish",
-        "Level/Enemies/SeaBomb",
-        "Level/Enemies/SeaFish",
-        "Level/Enemies/Octopus",
 
         // bosses
         "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
@@ -92,6 +88,7 @@ public static class LevelTemplates
         BlockTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
+        WaterEnemyTemplates.Register(engine);
         for (int n = 1; n <= 8; n++)
         {
             int boss = n;
@@ -166,10 +163,6 @@ public static class LevelTemplates
             ("Cannon", "snowman_idle", false),
 
             // in the water
-            ("FlyingFish", "flying_fish_walk_0", true),
-            ("SeaBomb", "sea_bomb_0", true),
-            ("SeaFish", "sea_fish_walk_0", true),
-            ("Octopus", "octopus_walk_0", true),
         };
         foreach (var (path, sprite, floats) in kinds)
         {
