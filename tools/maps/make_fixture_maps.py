@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, and the block gallery gallery.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and
+the water enemies' gallery water.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -74,12 +75,12 @@ class Map:
         for i in range(count):
             self.obj("coins", x0 + i, row)
 
-    def write(self, path, tileset=' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>'):
+    def write(self, path):
         out = ['<?xml version="1.0" encoding="UTF-8"?>',
                f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
                f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
                f'nextlayerid="20" nextobjectid="{self.next_id}">',
-               tileset]
+               ' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>']
         lid = 1
         for name, grid in (("background", self.deco), ("ground", self.ground)):
             out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
@@ -275,9 +276,6 @@ def gallery():
 
 
 WATER_TOP, WATER_FILL, WATER_DEEP = 7, 33, 34
-# Maps outside resources/ cannot name the tile set file there; they carry its description (the picture is the game's).
-EMBEDDED_TILESET = (' <tileset firstgid="1" name="tiles" tilewidth="32" tileheight="32" tilecount="260" columns="26">'
-                    '<image source="tiles.png" width="832" height="320"/></tileset>')
 
 
 def water():
@@ -285,11 +283,11 @@ def water():
     sea fish, octopuses and sea bombs, and the exit pipe back beside the flag.
 
     Main course: two pools four tiles wide, each with a flying fish waiting below the view (map row 25, world y -13)
-    that leaps when the character passes over it; the second pool has two. The pipe at 30 leads down into the water
+    that leaps when the character passes over it; the second pool has two. The pipe at 28 leads down into the water
     area right of the course (it starts at 70): sea fish swim left at three heights and are gone near its left wall,
     octopuses sit low and jump up at the swimming character, sea bombs bob at their moorings. The exit pipe at its
-    right end comes out of the pipe at 44. Kept both as a gallery to play (--map
-    tests/Tangleleap.Tests/World/Maps/water.tmx) and as a test fixture.
+    right end comes out of the pipe at 44. Kept both as a gallery to play (--map resources/Maps/water.tmx) and as a
+    test fixture (its tiles must come from the tile set under resources/, so it lives there).
     """
     m = Map(130)
     m.ground_run(0, 18)
@@ -351,8 +349,7 @@ def main():
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
-    tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
-    water().write(os.path.join(tests, "water.tmx"), tileset=EMBEDDED_TILESET)
+    water().write(os.path.join(root, "water.tmx"))
 
 
 if __name__ == "__main__":
