@@ -283,32 +283,33 @@ def water():
     sea fish, octopuses and sea bombs, and the exit pipe back beside the flag.
 
     Main course: two pools four tiles wide, each with a flying fish waiting below the view (map row 25, world y -13)
-    that leaps when the character passes over it; the second pool has two. The pipe at 28 leads down into the water
+    that leaps when the character passes over it; the second pool has two. The pipe at 26 leads down into the water
     area right of the course (it starts at 70): sea fish swim left at three heights and are gone near its left wall,
     octopuses sit low and jump up at the swimming character, sea bombs bob at their moorings. The exit pipe at its
-    right end comes out of the pipe at 44. Kept both as a gallery to play (--map resources/Maps/water.tmx) and as a
+    right end comes out of the pipe at 40. Kept both as a gallery to play (--map resources/Maps/water.tmx) and as a
     test fixture (its tiles must come from the tile set under resources/, so it lives there).
     """
     m = Map(130)
     m.ground_run(0, 18)
-    m.ground_run(22, 36)
-    m.ground_run(40, 70)
+    m.ground_run(22, 32)
+    m.ground_run(36, 70)
     m.obj("player", 3, SURFACE - 2)
-    for x0 in (18, 36):
+    for x0 in (18, 32):
         for x in range(x0, x0 + 4):
             m.ground[SURFACE + 1][x] = WATER_TOP
             for y in range(SURFACE + 2, H):
                 m.ground[y][x] = WATER_FILL if y < H - 2 else WATER_DEEP
     m.obj("enemies", 20, H - 1, **props("ffish"))
-    m.obj("enemies", 37, H - 1, **props("ffish"))
-    m.obj("enemies", 39, H - 1, **props("ffish"))
+    m.obj("enemies", 33, H - 1, **props("ffish"))
+    m.obj("enemies", 35, H - 1, **props("ffish"))
     m.coins(18, SURFACE - 5, 4)
 
-    m.pipe(28, 2)
-    m.obj("hidden_bonus_level", 28, SURFACE - 2, **props("enter"))
-    m.pipe(44, 2)
-    m.obj("hidden_bonus_level", 45, SURFACE - 2, **props("spawn"))
-    m.obj("finish", 60, SURFACE)
+    m.pipe(26, 2)
+    m.obj("hidden_bonus_level", 26, SURFACE - 2, **props("enter"))
+    m.pipe(40, 2)
+    m.obj("hidden_bonus_level", 41, SURFACE - 2, **props("spawn"))
+    # The castle stands 13 right of the flag: it must end before the water area begins.
+    m.obj("finish", 50, SURFACE)
 
     # The water area: a stone ceiling, a sandy floor, the water drawn behind everything.
     bx = 70

@@ -59,12 +59,12 @@ public class WaterFixtureTests
     {
         using var h = Start();
         var p = h.Player!;
-        Put(h, new Vector2(25f, -6f));
+        Put(h, new Vector2(23f, -6f));
         h.Steps(20);
         h.Press(Key.Right);
-        Assert.True(h.RunUntil(() => p.Transform.Position.X >= 26f, 200), "walks up to the pipe");
+        Assert.True(h.RunUntil(() => p.Transform.Position.X >= 24f, 200), "walks up to the pipe");
         h.Press(Key.Space);
-        Assert.True(h.RunUntil(() => p.Transform.Position.X >= 28.9f, 100), "jumps over the pipe's edge");
+        Assert.True(h.RunUntil(() => p.Transform.Position.X >= 26.9f, 100), "jumps over the pipe's edge");
         h.Release(Key.Right, Key.Space);
         Assert.True(h.RunUntil(() => p.feetContact > 0 && p.Rigid.Velocity == Vector2.Zero, 100), "stands still on the pipe");
         h.Hold(1, Key.Down);
