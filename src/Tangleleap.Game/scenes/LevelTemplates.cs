@@ -74,7 +74,7 @@ public static class LevelTemplates
         RegisterWalkers(t);
         RegisterInertEnemies(t);
         EnemyTemplates.RegisterAir(engine);
-        WaterEnemyTemplates.Register(engine);
+        EnemyTemplates.RegisterWater(engine);
         for (int n = 1; n <= 8; n++)
         {
             int boss = n;

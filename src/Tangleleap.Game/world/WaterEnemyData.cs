@@ -1,11 +1,11 @@
 using System.Text.Json.Serialization;
 using Tangleleap.Platform.Core;
 
-namespace Tangleleap.Scenes;
+namespace Tangleleap.World;
 
 /// <summary>
 /// The values of one kind of the enemies in the water (the sea fish, the flying fish, the octopus, the sea bomb),
-/// read from resources/Data/enemies/&lt;kind&gt;.json by its template (<see cref="WaterEnemyTemplates"/>).
+/// read from resources/Data/enemies/&lt;kind&gt;.json by its template (scenes/EnemyTemplates.Water.cs).
 /// </summary>
 /// <remarks>Every field is required: a file that leaves one out is refused at start, naming the field.</remarks>
 public class WaterEnemyData : IValidatedData
