@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx, the
-prop gallery props.tmx and the water enemies' gallery water.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and the
+prop gallery props.tmx, and the fixture maps of the enemy families under tests/Tangleleap.Tests/World/Maps.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -338,8 +338,8 @@ def water():
     that leaps when the character passes over it; the second pool has two. The pipe at 26 leads down into the water
     area right of the course (it starts at 70): sea fish swim left at three heights and are gone near its left wall,
     octopuses sit low and jump up at the swimming character, sea bombs bob at their moorings. The exit pipe at its
-    right end comes out of the pipe at 40. Kept both as a gallery to play (--map resources/Maps/water.tmx) and as a
-    test fixture (its tiles must come from the tile set under resources/, so it lives there).
+    right end comes out of the pipe at 40. Kept as a test fixture and played with
+    --map tests/Tangleleap.Tests/World/Maps/water.tmx.
     """
     m = Map(130)
     m.ground_run(0, 18)
@@ -407,7 +407,9 @@ def main():
     air_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
     tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
     air_map.write(os.path.join(tests, "air.tmx"))
-    water().write(os.path.join(root, "water.tmx"))
+    water_map = water()
+    water_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    water_map.write(os.path.join(tests, "water.tmx"))
 
 
 if __name__ == "__main__":

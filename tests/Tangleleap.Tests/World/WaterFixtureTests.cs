@@ -8,13 +8,13 @@ using Tangleleap.World;
 
 namespace Tangleleap.Tests.World;
 
-/// <summary>The water fixture map (resources/Maps/water.tmx) played headless: its flying fish leap at the character on
+/// <summary>The water fixture map (World/Maps/water.tmx) played headless: its flying fish leap at the character on
 /// the course, and down the pipe every kind of the water area is at work.</summary>
 public class WaterFixtureTests
 {
     private static LevelHarness Start()
     {
-        var h = LevelHarness.Map("Maps/water.tmx", level: 2, seed: FlowTestKit.TutorialSeen);
+        var h = LevelHarness.Map(Path.Combine(WorldFixture.MapsFolder, "water.tmx"), level: 2, seed: FlowTestKit.TutorialSeen);
         h.Steps(5);
         if (h.Menus.mapLoader!.LoadError is { } error) throw new Xunit.Sdk.XunitException(error.ToString());
         h.StartPlay();
@@ -36,6 +36,7 @@ public class WaterFixtureTests
     {
         using var h = Start();
         Assert.Null(h.Menus.mapLoader!.LoadError);
+        Assert.NotEmpty(h.Menus.mapLoader.TileRenderers); // the pools and the water area are drawn
         Assert.Equal(Enums.BonusLevelType.Water, h.Manager.BonusLevelType);
         Assert.Equal(3, All<EnemyFlyingFish>().Count);
         Assert.Equal(4, All<EnemyFish>().Count);
