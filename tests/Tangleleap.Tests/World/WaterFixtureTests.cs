@@ -97,4 +97,19 @@ public class WaterFixtureTests
         Assert.All(bombs, b => Assert.InRange(b.Value.High - b.Value.Low, b.Key.Transform.Position.X > reach ? 0f : 0.9f, b.Key.Transform.Position.X > reach ? 0f : 1.01f));
         Assert.All(octopusRose, o => Assert.True(o.Value > 10f, "an octopus jumps"));
     }
+
+    [Theory]
+    [InlineData("SeaFish", false)] // a fish can be stomped
+    [InlineData("Octopus", false)]
+    [InlineData("SeaBomb", true)]  // a mine cannot: landing on it sets it off and hurts
+    public void Landing_on_a_water_enemy_beats_it_and_only_the_sea_bomb_hurts_the_character_as_it_goes_off(string kind, bool hurts)
+    {
+        using var h = Start();
+        var p = h.Player!;
+        var enemy = All<EnemyControllerBase>().Where(e => e.Name.StartsWith(kind)).OrderBy(e => e.Transform.Position.X).First();
+        var at = enemy.Transform.Position;
+        Put(h, new Vector2(at.X, at.Y + 2.5f));
+        Assert.True(h.RunUntil(() => enemy.isDead(), 60), $"the {kind} is beaten");
+        Assert.Equal(hurts, p.isDead);
+    }
 }
