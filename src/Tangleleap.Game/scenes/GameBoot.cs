@@ -38,6 +38,12 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (World.CactusSettings.FileName, d => d.Load<World.CactusSettings>(World.CactusSettings.FileName)),
+        (World.FrogSettings.FileName, d => d.Load<World.FrogSettings>(World.FrogSettings.FileName)),
+        (World.SpiderSettings.FileName, d => d.Load<World.SpiderSettings>(World.SpiderSettings.FileName)),
+        (World.FallingBlockSettings.FileName, d => d.Load<World.FallingBlockSettings>(World.FallingBlockSettings.FileName)),
+        (World.GhostSettings.FileName, d => d.Load<World.GhostSettings>(World.GhostSettings.FileName)),
+        (World.StoneSettings.FileName, d => d.Load<World.StoneSettings>(World.StoneSettings.FileName)),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>

@@ -28,10 +28,6 @@ public static class LevelTemplates
         "Level/Trampoline",
 
         // enemies on the ground
-        "Level/Enemies/Frog",
-        "Level/Enemies/Spider",
-        "Level/Enemies/FallingBlock",
-        "Level/Enemies/Cactus",
 
         // enemies in the air and hazards
         "Level/Enemies/Bird",
@@ -92,6 +88,7 @@ public static class LevelTemplates
         BlockTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
+        GroundEnemyTemplates.Register(t);
         for (int n = 1; n <= 8; n++)
         {
             int boss = n;
@@ -150,10 +147,6 @@ public static class LevelTemplates
         (string Path, string Sprite, bool Floats)[] kinds =
         {
             // on the ground
-            ("Frog", "frog_walk_0", false),
-            ("Spider", "spider_walk_0", true),
-            ("FallingBlock", "falling_block", true),
-            ("Cactus", "cactus_walk_0", true),
 
             // in the air and hazards
             ("Bird", "bird_walk_0", true),
