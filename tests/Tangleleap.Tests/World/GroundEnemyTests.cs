@@ -479,3 +479,52 @@ public class GroundEnemyTests
         Assert.True(!go.IsAlive || go.Transform.Position != before, "it moves again once play runs");
     }
 }
+
+/// <summary>The data files of the enemies on the ground: the shipped ones load, a broken one is refused by name and field.</summary>
+public class GroundEnemyDataTests
+{
+    private static string Shipped(string kind) => File.ReadAllText(Path.Combine(TestGame.ResourcesRoot, "Data", "enemies", kind + ".json"));
+
+    private static void Parse(string kind, string json)
+    {
+        string file = "Data/enemies/" + kind + ".json";
+        switch (kind)
+        {
+            case "cactus": DataAssets.Parse<CactusSettings>(file, json); break;
+            case "frog": DataAssets.Parse<FrogSettings>(file, json); break;
+            case "spider": DataAssets.Parse<SpiderSettings>(file, json); break;
+            case "fblock": DataAssets.Parse<FallingBlockSettings>(file, json); break;
+            case "ghost": DataAssets.Parse<GhostSettings>(file, json); break;
+            case "stone": DataAssets.Parse<StoneSettings>(file, json); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Fact]
+    public void Boot_reads_every_shipped_file_without_a_problem()
+    {
+        using var game = new TestGame();
+        Assert.Empty(GameBoot.LoadData(game.Engine));
+    }
+
+    [Theory]
+    [InlineData("cactus", "\"moveTime\": 1.5", "\"moveTime\": -1", "moveTime: must be more than 0")]
+    [InlineData("cactus", "\"moveDelay\": 3", "\"moveDelay\": 0", "moveDelay: must be more than 0")]
+    [InlineData("spider", "\"lifes\": 2", "\"lifes\": 1", "lifes: a spider needs at least 2 lives")]
+    [InlineData("frog", "\"jumpSprites\": [\"frog_jump\"],", "", "jumpSprites")]
+    [InlineData("frog", "\"jumpSprites\": [\"frog_jump\"]", "\"jumpSprites\": []", "jumpSprites: at least one sprite name is needed")]
+    [InlineData("fblock", "\"width\": 1.9", "\"width\": 0", "width: must be 0.1 to 8")]
+    [InlineData("fblock", "\"fallDownSprite\": \"falling_block_angry\"", "\"fallDownSprite\": \" \"", "fallDownSprite: a sprite name is needed")]
+    [InlineData("ghost", "\"startWhenDistance\": 400", "\"startWhenDistance\": \"far\"", "startWhenDistance")]
+    [InlineData("stone", "\"lifes\": 1", "\"lifes\": 0", "lifes: must be 1 to 10")]
+    [InlineData("stone", "\"width\": 0.6", "\"widht\": 0.6", "widht")]
+    public void A_broken_file_is_refused_naming_the_file_and_the_field(string kind, string from, string to, string expected)
+    {
+        var shipped = Shipped(kind);
+        Parse(kind, shipped);
+        Assert.Contains(from, shipped);
+        var e = Assert.Throws<DataAssetException>(() => Parse(kind, shipped.Replace(from, to)));
+        Assert.StartsWith($"Data/enemies/{kind}.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}
