@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, and the block gallery gallery.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and the
+prop gallery props.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -80,7 +81,7 @@ class Map:
                f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
                f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
                f'nextlayerid="20" nextobjectid="{self.next_id}">',
-               f' <tileset firstgid="1" source="{self.tileset}"/>']
+               f' <tileset firstgid="1" source="{getattr(self, "tileset", "../Tilesets/tiles.tsx")}"/>']
         lid = 1
         for name, grid in (("background", self.deco), ("ground", self.ground)):
             out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
@@ -275,6 +276,58 @@ def gallery():
     return m
 
 
+def prop_gallery():
+    """Every level prop on flat ground, left to right.
+
+    Two solid boxes that touch, floating high, with a worm on them: it walks across the joint and turns at the outer
+    corners. A trampoline with a column of coins above it. A row of three ice blocks three tiles up. A gap of eight
+    tiles bridged by two gravity platforms, which drop under the player and come back once. The flag.
+    Kept both as a gallery to play (--map resources/Maps/props.tmx) and as a test fixture.
+    """
+    m = Map(110)
+    m.ground_run(0, 36)
+    m.ground_run(44, 110)
+    m.obj("player", 3, SURFACE - 2)
+    ledge = SURFACE - 6
+    m.platform(8, ledge, 4)
+    m.platform(12, ledge, 4)
+    m.obj("enemies", 13, ledge, **props("worm"))
+    m.obj("trampoline", 20, SURFACE)
+    for r in range(2, 12, 3):
+        m.obj("coins", 20, r)
+    ice = SURFACE - 3
+    for x in (26, 27, 28):
+        m.obj("stand_destroy_blocks", x, ice)
+    m.obj("platform_gravity", 37, SURFACE - 1)
+    m.obj("platform_gravity", 41, SURFACE - 1)
+    m.obj("finish", 95, SURFACE)
+    return m
+
+
+def air():
+    """The enemies in the air and the hazards, one after another on flat ground: a bee, a bird, a vertical bird, a
+    short chain on a low block and a long one on a tall one, a fireball leaping out of a lava gap, a saw, and a snowman
+    firing cannon balls down the last stretch before the flag. Kept as a test fixture and played with
+    --map tests/Tangleleap.Tests/World/Maps/air.tmx.
+    """
+    m = Map(120)
+    m.ground_run(0, 66)
+    m.ground_run(70, 120)
+    m.obj("player", 3, SURFACE - 2)
+    m.obj("enemies", 14, SURFACE - 3, **props("bee"))
+    m.obj("enemies", 24, SURFACE - 4, **props("bird"))
+    m.obj("enemies", 33, SURFACE - 1, **props("vbird"))
+    m.block_column(42, 2)
+    m.obj("enemies", 42.5, SURFACE - 2.5, **props("chain"))
+    m.block_column(55, 5)
+    m.obj("enemies", 55.5, SURFACE - 5.5, **props("chain2"))
+    m.obj("enemies", 67.5, SURFACE, **props("fireball"))
+    m.obj("enemies", 80, SURFACE - 1, **props("saw"))
+    m.obj("enemies", 100, SURFACE, **props("snowman"))
+    m.obj("finish", 112, SURFACE)
+    return m
+
+
 def ground_enemies():
     """The enemies on the ground, each in the open with room to meet it, for tests and to play
     (--map tests/Tangleleap.Tests/World/Maps/ground.tmx).
@@ -309,7 +362,11 @@ def main():
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
-    tests = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
+    prop_gallery().write(os.path.join(root, "props.tmx"))
+    air_map = air()
+    air_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
+    air_map.write(os.path.join(tests, "air.tmx"))
     ground_enemies().write(os.path.join(tests, "ground.tmx"))
 
 

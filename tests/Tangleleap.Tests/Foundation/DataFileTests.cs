@@ -119,8 +119,8 @@ public sealed class DataFileTests
     [Fact]
     public void Boot_reads_every_data_file_under_resources_Data()
     {
-        var root = Path.Combine(TestGame.ResourcesRoot, "Data");
-        var shipped = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order();
+        var data = Path.Combine(TestGame.ResourcesRoot, "Data");
+        var shipped = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(data, f).Replace('\\', '/')).Order();
         Assert.Equal(shipped, GameBoot.DataFiles.Select(f => f.File).Order());
     }
 
