@@ -10,6 +10,7 @@ namespace Tangleleap.World;
 /// A stone dropped by an enemy's shot: it falls straight down at <see cref="FallSpeed"/> and hurts what it meets (its
 /// tag is "Enemy"); it breaks on the ground, or leaves once it is below the view. Neither counts as a kill.
 /// </summary>
+/// <remarks>Stones come from the pool (each shot takes one): breaking hands it back, and taking it again drops it anew.</remarks>
 public sealed class EnemyStone : Component
 {
     public static readonly Vector2 FallSpeed = new(0f, -15f);
@@ -19,10 +20,15 @@ public sealed class EnemyStone : Component
     private Rigidbody2D? _rigid;
     private EnemyControllerBase? _base;
 
-    protected override void Start()
+    protected override void Awake()
     {
         _rigid = GetComponent<Rigidbody2D>();
         _base = GetComponent<EnemyControllerBase>();
+    }
+
+    /// <summary>Dropped (made, or taken again from the pool).</summary>
+    protected override void OnEnable()
+    {
         if (_base?.IsNearCamera() ?? false) GameManager.Instance.MusicManager?.PlayEnemyStoneSound();
         if (_rigid is not null) _rigid.Velocity = FallSpeed;
     }
@@ -39,8 +45,7 @@ public sealed class EnemyStone : Component
 
     private void Break()
     {
-        if (!IsAlive) return;
-        GameObject.SetActive(false);
-        Destroy(GameObject);
+        if (!IsAlive || !GameObject.ActiveSelf) return;
+        SimplePool.Despawn(GameObject);
     }
 }

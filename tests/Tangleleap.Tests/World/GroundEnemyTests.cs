@@ -528,3 +528,23 @@ public class GroundEnemyDataTests
         Assert.Contains(expected, e.Message);
     }
 }
+
+/// <summary>Stones as an enemy's shots make them: from the pool, back to it when they break, and reused.</summary>
+public class GroundEnemyStonePoolTests
+{
+    [Fact]
+    public void A_broken_stone_goes_back_to_the_pool_and_the_next_shot_drops_it_again_from_where_it_is_fired()
+    {
+        using var f = new GroundEnemyTests.Field();
+        var template = f.Game.Engine.Templates.Get(GroundEnemyTemplates.Stone);
+        var first = SimplePool.Spawn(template, new Vector3(5f, 6f, 0f));
+        Assert.NotNull(f.RunUntil(() => !first.ActiveSelf, 1.5f));
+        Assert.True(first.IsAlive, "kept for the next shot");
+        var again = SimplePool.Spawn(template, new Vector3(8f, 6f, 0f));
+        Assert.Same(first, again);
+        f.Game.Frames(2);
+        Assert.Equal(new Vector2(0f, -15f), again.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.True(again.Transform.Position.Y < 6f && again.Transform.Position.Y > 5f);
+        Assert.Equal(8f, again.Transform.Position.X, 4);
+    }
+}
