@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and the
-prop gallery props.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx, the
+prop gallery props.tmx and the moving-platform gallery platforms.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -276,6 +276,32 @@ def gallery():
     return m
 
 
+def platforms():
+    """Every moving platform over its own pit, left to right, and the flag at the end.
+
+    A horizontal platform (distance 10) level with the ground, a vertical one up to a ledge at height 6 (it turns
+    at 7), a zig-zag platform, the descending column beside a ledge, and the wheel of four platforms over a wide
+    pit (its bottom platform just above the ground). Map row r is world height 12 - r.
+    Kept both as a gallery to play (--map resources/Maps/platforms.tmx) and as a test fixture.
+    """
+    m = Map(150)
+    m.obj("player", 3, SURFACE - 2)
+    m.ground_run(0, 12)
+    m.obj("platform_horizontal", 12, SURFACE, **props("10"))
+    m.ground_run(25, 40)
+    m.obj("platform_vertical", 41, SURFACE)
+    m.ground_run(46, 54, top=6)
+    m.ground_run(54, 66)
+    m.obj("platform_zigzag", 70, SURFACE)
+    m.ground_run(76, 84)
+    m.obj("platform_vertical_multiple", 85, 0)
+    m.ground_run(89, 96)
+    m.obj("platform_motor_big", 106, 12)
+    m.ground_run(116, 150)
+    m.obj("finish", 140, SURFACE)
+    return m
+
+
 def prop_gallery():
     """Every level prop on flat ground, left to right.
 
@@ -367,6 +393,7 @@ def main():
     air_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
     tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
     air_map.write(os.path.join(tests, "air.tmx"))
+    platforms().write(os.path.join(root, "platforms.tmx"))
     ground_enemies().write(os.path.join(tests, "ground.tmx"))
 
 

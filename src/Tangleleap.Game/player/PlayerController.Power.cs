@@ -58,6 +58,12 @@ public partial class PlayerController
         playerColor = 0;
     }
 
+    /// <summary>Crushed between a moving platform and a solid with nowhere to go: dies at once, whatever its form.</summary>
+    public void Squashed()
+    {
+        if (!isDead) StartDeath(addForce: false);
+    }
+
     public void setCanShot(bool value) => canShot = value;
 
     private void StartGrow(bool growUp, bool shotState)

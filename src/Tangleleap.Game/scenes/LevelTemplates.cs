@@ -37,13 +37,6 @@ public static class LevelTemplates
         "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
         "Level/Bosses/Boss5", "Level/Bosses/Boss6", "Level/Bosses/Boss7", "Level/Bosses/Boss8",
 
-        // moving platforms
-        "Level/Platforms/Vertical",
-        "Level/Platforms/Horizontal",
-        "Level/Platforms/ZigZag",
-        "Level/Platforms/Quad",
-        "Level/Platforms/VerticalMultiple",
-
         // platforms that are props
         "Level/Platforms/Joint",
     };
@@ -350,23 +343,8 @@ public static class LevelTemplates
 
     private static void RegisterPlatforms(TemplateCatalog t)
     {
-        t.Register("Level/Platforms/Vertical", () => Platform("Vertical", "platform_3"));
-        t.Register("Level/Platforms/Horizontal", () =>
-        {
-            var go = Platform("Horizontal", "platform_3");
-            go.AddComponent<MovingPlatformHorizontal>().rigid = go.GetComponent<Rigidbody2D>();
-            return go;
-        });
+        PlatformTemplates.Register(t);
         t.Register("Level/Platforms/Joint", () => Platform("Joint", "platform_3"));
-        t.Register("Level/Platforms/ZigZag", () => Platform("ZigZag", "platform_2"));
-        t.Register("Level/Platforms/VerticalMultiple", () => Platform("VerticalMultiple", "platform_3"));
-        t.Register("Level/Platforms/Quad", () =>
-        {
-            var go = new GameObject("Quad");
-            Picture(go, "Wheel", "wheel", Vector3.Zero, SortingLayers.Default);
-            Picture(go, "Hub", "wheel_hub", Vector3.Zero, SortingLayers.Default);
-            return go;
-        });
     }
 
     /// <summary>A platform: a kinematic solid body the size of its picture, hanging from the object's point.</summary>
