@@ -38,6 +38,7 @@ class Map:
         self.deco = [[0] * width for _ in range(H)]
         self.layers = {}
         self.next_id = 1
+        self.tileset = "../Tilesets/tiles.tsx"
 
     def obj(self, layer, x, y, w=1, h=1, **props):
         self.layers.setdefault(layer, []).append((self.next_id, x, y, w, h, props))
@@ -423,6 +424,34 @@ def water():
     return m
 
 
+def ground_enemies():
+    """The enemies on the ground, each in the open with room to meet it, for tests and to play
+    (--map tests/Tangleleap.Tests/World/Maps/ground.tmx).
+
+    Left to right: a cactus in the ground and one in a pipe, a frog, a spider hanging low over the path, a falling
+    block over flat ground and one beside a wall (landed, it is a step up to the wall's top), a second frog between
+    two columns, a spider hanging higher, and the flag.
+    """
+    m = Map(130)
+    m.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    m.ground_run(0, 130)
+    m.obj("player", 3, SURFACE - 2)
+    enemy(m, 14, "cactus")
+    m.pipe(24, 2)
+    m.obj("enemies", 25, SURFACE - 2, **props("cactus"))
+    enemy(m, 36, "frog")
+    m.obj("enemies", 48, SURFACE - 1.5, **props("spider"))
+    m.obj("enemies", 60, SURFACE - 6, **props("fblock"))
+    m.block_column(75, 4, width=2)
+    m.obj("enemies", 72, SURFACE - 7, **props("fblock"))
+    m.block_column(86, 2)
+    m.block_column(96, 2)
+    enemy(m, 91, "frog")
+    m.obj("enemies", 106, SURFACE - 3, **props("spider"))
+    m.obj("finish", 120, SURFACE)
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
@@ -438,6 +467,7 @@ def main():
     water_map = water()
     water_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
     water_map.write(os.path.join(tests, "water.tmx"))
+    ground_enemies().write(os.path.join(tests, "ground.tmx"))
 
 
 if __name__ == "__main__":

@@ -52,6 +52,12 @@ public static class GameBoot
         (FlyingFishData.FileName, d => d.Load<FlyingFishData>(FlyingFishData.FileName)),
         (OctopusData.FileName, d => d.Load<OctopusData>(OctopusData.FileName)),
         (SeaBombData.FileName, d => d.Load<SeaBombData>(SeaBombData.FileName)),
+        (World.CactusSettings.FileName, d => d.Load<World.CactusSettings>(World.CactusSettings.FileName)),
+        (World.FrogSettings.FileName, d => d.Load<World.FrogSettings>(World.FrogSettings.FileName)),
+        (World.SpiderSettings.FileName, d => d.Load<World.SpiderSettings>(World.SpiderSettings.FileName)),
+        (World.FallingBlockSettings.FileName, d => d.Load<World.FallingBlockSettings>(World.FallingBlockSettings.FileName)),
+        (World.GhostSettings.FileName, d => d.Load<World.GhostSettings>(World.GhostSettings.FileName)),
+        (World.StoneSettings.FileName, d => d.Load<World.StoneSettings>(World.StoneSettings.FileName)),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>

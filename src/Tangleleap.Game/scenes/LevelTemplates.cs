@@ -24,10 +24,6 @@ public static class LevelTemplates
     public static readonly IReadOnlyList<string> InertPaths = new[]
     {
         // enemies on the ground
-        "Level/Enemies/Frog",
-        "Level/Enemies/Spider",
-        "Level/Enemies/FallingBlock",
-        "Level/Enemies/Cactus",
 
         // enemies in the air and hazards
 
@@ -68,6 +64,7 @@ public static class LevelTemplates
         RegisterInertEnemies(t);
         EnemyTemplates.RegisterAir(engine);
         EnemyTemplates.RegisterWater(engine);
+        GroundEnemyTemplates.Register(t);
         for (int n = 1; n <= 8; n++)
         {
             int boss = n;
@@ -126,10 +123,6 @@ public static class LevelTemplates
         (string Path, string Sprite, bool Floats)[] kinds =
         {
             // on the ground
-            ("Frog", "frog_walk_0", false),
-            ("Spider", "spider_walk_0", true),
-            ("FallingBlock", "falling_block", true),
-            ("Cactus", "cactus_walk_0", true),
 
             // in the air and hazards
 
