@@ -27,6 +27,8 @@ PLAT_L, PLAT_M, PLAT_R = 11, 12, 14
 CAVE_TOP, CAVE_FILL, STONE = 165, 166, 190
 CLOUD_L, CLOUD_M, CLOUD_R = 131, 132, 133
 BUSH_L, BUSH_R, TUFT = 161, 162, 211
+# The level tile set seen from the test fixtures' folder (the game reads maps from anywhere within its resources).
+FIXTURE_TILESET = '<tileset firstgid="1" source="../../../../resources/Tilesets/tiles.tsx"/>'
 
 
 class Map:
@@ -74,12 +76,12 @@ class Map:
         for i in range(count):
             self.obj("coins", x0 + i, row)
 
-    def write(self, path):
+    def write(self, path, tileset='<tileset firstgid="1" source="../Tilesets/tiles.tsx"/>'):
         out = ['<?xml version="1.0" encoding="UTF-8"?>',
                f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
                f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
                f'nextlayerid="20" nextobjectid="{self.next_id}">',
-               ' <tileset firstgid="1" source="../Tilesets/tiles.tsx"/>']
+               ' ' + tileset]
         lid = 1
         for name, grid in (("background", self.deco), ("ground", self.ground)):
             out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
@@ -274,12 +276,35 @@ def gallery():
     return m
 
 
+def boss_arena(boss="1"):
+    """A castle arena for the boss fights: a short run-up, then the last 36 units (the boss view) closed by a wall.
+
+    The boss stands on the floor 10 units before the wall (a swooping boss perches above that point and its swoop
+    dips back to the floor). Property "2" of the "skeleton" names the boss; tests swap it for the others.
+    Kept as a test fixture (tests/Tangleleap.Tests/World/Maps/bosses.tmx) and to play with --map.
+    """
+    m = Map(80)
+    m.ground_run(0, 78)
+    for x in range(78, 80):
+        for y in range(SURFACE - 12, SURFACE):
+            m.ground[y][x] = STONE
+    m.obj("physics", 78, SURFACE - 12, 2, 12)
+    for y in range(SURFACE, H):
+        m.ground[y][78] = m.ground[y][79] = FILL
+    m.obj("physics", 78, SURFACE, 2, H - SURFACE)
+    m.obj("player", 3, SURFACE - 2)
+    m.obj("enemies", 68, SURFACE, **props("skeleton", boss))
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
+    fixtures = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
+    boss_arena().write(os.path.join(fixtures, "bosses.tmx"), tileset=FIXTURE_TILESET)
 
 
 if __name__ == "__main__":

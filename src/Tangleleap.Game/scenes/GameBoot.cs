@@ -38,6 +38,14 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (World.BossSettings.FileName(1), d => d.Load<World.BossSettings>(World.BossSettings.FileName(1))),
+        (World.BossSettings.FileName(2), d => d.Load<World.BossSettings>(World.BossSettings.FileName(2))),
+        (World.BossSettings.FileName(3), d => d.Load<World.BossSettings>(World.BossSettings.FileName(3))),
+        (World.BossSettings.FileName(4), d => d.Load<World.BossSettings>(World.BossSettings.FileName(4))),
+        (World.BossSettings.FileName(5), d => d.Load<World.BossSettings>(World.BossSettings.FileName(5))),
+        (World.BossSettings.FileName(6), d => d.Load<World.BossSettings>(World.BossSettings.FileName(6))),
+        (World.BossSettings.FileName(7), d => d.Load<World.BossSettings>(World.BossSettings.FileName(7))),
+        (World.BossSettings.FileName(8), d => d.Load<World.BossSettings>(World.BossSettings.FileName(8))),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>

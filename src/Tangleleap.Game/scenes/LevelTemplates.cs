@@ -49,10 +49,6 @@ public static class LevelTemplates
         "Level/Enemies/SeaFish",
         "Level/Enemies/Octopus",
 
-        // bosses
-        "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
-        "Level/Bosses/Boss5", "Level/Bosses/Boss6", "Level/Bosses/Boss7", "Level/Bosses/Boss8",
-
         // moving platforms
         "Level/Platforms/Vertical",
         "Level/Platforms/Horizontal",
@@ -92,11 +88,7 @@ public static class LevelTemplates
         BlockTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
-        for (int n = 1; n <= 8; n++)
-        {
-            int boss = n;
-            t.Register($"Level/Bosses/Boss{boss}", () => BuildBoss(boss));
-        }
+        BossTemplates.Register(engine);
         RegisterPlatforms(t);
     }
 
@@ -183,18 +175,6 @@ public static class LevelTemplates
             }, 0, s));
         }
     }
-
-    private static GameObject BuildBoss(int n) => Enemy($"Boss{n}", null, e =>
-    {
-        e.isBoss = true;
-        e.lifes = 3;
-        e.movementVelocity = 3f;
-        e.firstBulletKill = false;
-        e.flipAfterDieByBullet = false;
-        e.animateWhenDecreaseLife = true;
-        e.isKillableWhenPlayerProtectedByStar = true;
-        e.dieSprites = Sprites($"boss{n}_die_0", $"boss{n}_die_1");
-    }, 0, $"boss{n}_walk_0");
 
     /// <summary>An enemy: solid body on the enemy layer, its sprite standing on the object's point, and a contact area.</summary>
     private static GameObject Enemy(string name, string? kind, Action<EnemyControllerBase> setUp, int walkFrames, string? stillSprite = null)
