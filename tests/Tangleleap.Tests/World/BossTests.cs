@@ -202,3 +202,38 @@ public class BossTests
         Assert.Contains(field + ":", e.Message);
     }
 }
+
+public class BossFightTests
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public BossFightTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 20)]
+    [InlineData(3, 30)]
+    [InlineData(4, 40)]
+    [InlineData(5, 50)]
+    [InlineData(6, 60)]
+    [InlineData(7, 70)]
+    [InlineData(8, 80)]
+    public void Each_boss_fight_is_won_by_a_player_who_reads_it(int boss, int level)
+    {
+        using var h = LevelHarness.Map(BossArena.For(boss), level: level);
+        h.StartPlay();
+        var e = BossTests.Boss()!;
+        h.Press(Key.Right);
+        Assert.True(h.RunUntil(() => e.GetComponent<EnemyBossBase>()!.WarningShown, 600));
+        h.Release(Key.Right);
+        h.Seconds(3.1f);
+        if (h.IsShown(h.Menus.panelBossTutorial)) h.Menus.HidePanelBossTutorial();
+
+        var pilot = new BossPilot(h);
+        bool won = pilot.Run(() => h.IsShown(h.Menus.LevelFinishGUI), 60 * 50);
+        foreach (var line in pilot.Log) _out.WriteLine(line);
+        _out.WriteLine($"boss lives {e.lifes}, player dead {h.Manager.playerController?.isDead}");
+        Assert.True(won, $"boss {boss} beaten (lives left {e.lifes})");
+        Assert.False(h.Player!.isDead);
+        Assert.Equal(level == 80, h.Menus.gameComplete);
+    }
+}
