@@ -60,8 +60,9 @@ public class EnemyBossBase : Component
 
     protected override void LateUpdate()
     {
-        // Checked after the camera has moved this frame: the first frame the boss is drawn, the warning comes.
-        if (isRenderObject || _render is null || !_render.IsVisibleToAnyCamera) return;
+        // Checked after the camera has moved this frame: the first frame the boss is drawn, the warning comes (not
+        // behind a panel that already holds the game, such as the level's start panel).
+        if (isRenderObject || _render is null || Time.TimeScale == 0f || !_render.IsVisibleToAnyCamera) return;
         isRenderObject = true;
         StartCoroutine(ShowWarning());
     }
@@ -99,19 +100,24 @@ public class EnemyBossBase : Component
         }
     }
 
+    protected override void FixedUpdate()
+    {
+        // A boss that falls out of the arena alive is beaten all the same: the level must still be cleared. Seen a
+        // little above the kill floor, before the base removes it there.
+        if (baseScript is null || started || baseScript.lifes <= 0 || !baseScript.Started()) return;
+        if (Transform.Position.Y > EnemyControllerBase.KillFloorY + FallenMargin) return;
+        baseScript.lifes = 0;
+        HandleDeath();
+    }
+
+    /// <summary>How far above the kill floor a falling boss counts as fallen out.</summary>
+    private const float FallenMargin = 1.5f;
+
     protected override void Update()
     {
         if (Time.TimeScale == 0f || baseScript is null) return;
         var gm = GameManager.Instance;
-        if (baseScript.lifes <= 0 && !started)
-        {
-            audioSource?.Stop();
-            started = true;
-            baseScript.animationSpeed = dieAnimationSpeed;
-            gm.MusicManager?.MuteMusic(true);
-            gm.MusicManager?.PlayLevelClearSound();
-            Invoke(nameof(BossKilled), showFinishSceneWithDelay);
-        }
+        if (baseScript.lifes <= 0 && !started) HandleDeath();
         if (baseScript.Started() && !TimerStop)
         {
             audioSource?.Play();
@@ -122,12 +128,31 @@ public class EnemyBossBase : Component
         }
     }
 
+    private void HandleDeath()
+    {
+        var music = GameManager.Instance.MusicManager;
+        audioSource?.Stop();
+        started = true;
+        if (baseScript is not null) baseScript.animationSpeed = dieAnimationSpeed;
+        music?.MuteMusic(true);
+        music?.PlayLevelClearSound();
+        ScheduleBossKilled(showFinishSceneWithDelay);
+    }
+
+    // The level flow keeps the clock of the level clear when it is there: the boss object may be gone by then (fallen
+    // out of the arena and removed), the level must still end.
+    private void ScheduleBossKilled(float delay)
+    {
+        Component host = GameManager.Instance.gameMenusController is { IsAlive: true } menus ? menus : this;
+        host.Invoke(BossKilled, delay);
+    }
+
     public void BossKilled()
     {
         // The character and the boss fell together: the level clear waits for a revive (or the scene ends first).
         if (GameManager.Instance.playerController is { isDead: true })
         {
-            Invoke(nameof(BossKilled), WaitForCharacterSeconds);
+            ScheduleBossKilled(WaitForCharacterSeconds);
             return;
         }
         showLevelClear();

@@ -133,6 +133,22 @@ public class BossTests
         Assert.True(h.Menus.gameComplete);
     }
 
+    [Fact]
+    public void A_boss_that_falls_out_of_the_arena_alive_still_clears_the_level()
+    {
+        using var h = Arena(3, 30);
+        WalkToWarning(h);
+        h.Seconds(3.1f);
+        var boss = Boss()!;
+        Assert.True(h.RunUntil(() => boss.Started(), 100));
+        // Through the floor, as into a pit: the base removes it at the kill floor.
+        boss.coll!.IsTrigger = true;
+        foreach (var c in boss.GameObject.GetComponentsInChildren<BoxCollider2D>()) c.IsTrigger = true;
+        Assert.True(h.RunUntil(() => !boss.IsAlive, 300), "the boss fell out and was removed");
+        Assert.True(h.RunUntil(() => h.IsShown(h.Menus.LevelFinishGUI), 200), "the level is cleared all the same");
+        Assert.Equal(1, h.Game.Store.GetInt("UNLOCKED_LEVELS41", 0));
+    }
+
     [Theory]
     [InlineData(10, 21)]
     [InlineData(20, 21)]
