@@ -102,11 +102,12 @@ internal sealed class DesktopGame : Game
         // a held key toggles once.
         Window.KeyDown += (_, e) =>
         {
+            _input.KeyChanged(e.Key, true);
             if (!IsFullscreenShortcut(e.Key) || _toggleKeyDown) return;
             _toggleKeyDown = true;
             _toggleRequested = true;
         };
-        Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) _toggleKeyDown = false; };
+        Window.KeyUp += (_, e) => { _input.KeyChanged(e.Key, false); if (e.Key is Keys.F11 or Keys.Enter) _toggleKeyDown = false; };
         _toCanvas = ToCanvas;
     }
 

@@ -11,9 +11,15 @@ namespace Tangleleap.Desktop;
 /// Reads the keyboard, every connected gamepad (hot-plug), the mouse and touch, and reports them to the engine's
 /// input as they are: keys as keys, gamepad buttons and sticks as buttons and sticks (the union of all pads), pointers
 /// in canvas coordinates. It maps nothing onto anything else: what a key or button does is the game's action table.
-/// The left mouse button's presses and releases and the keys going down come from SDL's event queue as well
-/// (<see cref="SdlEventWatch"/>), so a click or a key tap that begins and ends between two frames still counts.
 /// </summary>
+/// <remarks>
+/// A device read once per frame misses a press and a release that both fall between two reads, so every change the
+/// window reports is kept until the next frame: key changes from the window's key events (<see cref="KeyChanged"/>),
+/// the left mouse button's changes and gamepad button presses from SDL's event queue (<see cref="SdlEventWatch"/>).
+/// They are handed to the engine in the
+/// order they came, before the frame's own read, so a tap shorter than a frame is pressed in that frame. Triggers and
+/// sticks are read once per frame only: they report positions, not presses.
+/// </remarks>
 internal sealed class InputMapper
 {
     private static readonly (XKeys Xna, Key Key)[] KeyMap =
@@ -28,37 +34,78 @@ internal sealed class InputMapper
         (XKeys.D6, Key.D6), (XKeys.D7, Key.D7), (XKeys.D8, Key.D8), (XKeys.D9, Key.D9), (XKeys.D0, Key.D0),
     };
 
+    // The engine's key for each MonoGame key (indexed by its value; Key.None for keys the engine does not know).
+    private static readonly Key[] KeyOf = BuildKeyOf();
+
     /// <summary>A trigger pulled this far (0–1) counts as its button held.</summary>
     private const float TriggerThreshold = 0.5f;
 
+    /// <summary>Changes kept between two frames; past this many (far more than hands can make) only the frame's read counts.</summary>
+    private const int MaxPendingChanges = 128;
+
     private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
     private bool _mouseDown;
-    private readonly SdlEventWatch _events = new();
-    private readonly List<SdlEventWatch.Change> _buttonChanges = new(8);
-    private readonly HashSet<int> _keysWentDown = new();
-    private bool _eventsTried;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private readonly HashSet<int> _touches = new();
+
+    // Key changes from the window's key events since the last frame, in order, and the keys that went down meanwhile.
+    private readonly (Key Key, bool Down)[] _keyChanges = new (Key, bool)[MaxPendingChanges];
+    private int _keyChangeCount;
+    private readonly bool[] _keyWentDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyDownByEvents = new bool[(int)Key.Count];
+    private readonly bool[] _keyPressedThisFrame = new bool[(int)Key.Count];
+
+    // The left mouse button's changes and the gamepad buttons that went down, as SDL queued them.
+    private readonly SdlEventWatch _events = new();
+    private readonly List<SdlEventWatch.Change> _buttonChanges = new(8);
+    private readonly bool[] _padWentDown = new bool[(int)GamepadButton.Count];
+    private bool _eventsTried;
 
     /// <summary>Keys pressed this frame by any device, for host shortcuts (F11, F12, Alt+Enter).</summary>
     public KeyboardState Keyboard { get; private set; }
     private KeyboardState _previousKeyboard;
 
-    public bool WasPressed(XKeys key) => Keyboard.IsKeyDown(key) && !_previousKeyboard.IsKeyDown(key);
+    /// <summary>Whether the key went down since the last frame, however briefly (only keys the engine knows).</summary>
+    public bool WasPressed(XKeys key)
+    {
+        var k = (int)key < KeyOf.Length ? KeyOf[(int)key] : Key.None;
+        if (k != Key.None && _keyPressedThisFrame[(int)k]) return true;
+        return Keyboard.IsKeyDown(key) && !_previousKeyboard.IsKeyDown(key);
+    }
+
+    /// <summary>The window reports a key going down or up (its KeyDown and KeyUp events; repeats are no change).</summary>
+    public void KeyChanged(XKeys key, bool down)
+    {
+        var k = (int)key < KeyOf.Length ? KeyOf[(int)key] : Key.None;
+        if (k == Key.None) return;
+        // A held key repeats its KeyDown: only the first is a change.
+        if (down == _keyDownByEvents[(int)k]) return;
+        _keyDownByEvents[(int)k] = down;
+        if (down) _keyWentDown[(int)k] = true;
+        if (_keyChangeCount < _keyChanges.Length) _keyChanges[_keyChangeCount++] = (k, down);
+    }
 
     public void Update(InputState input, bool focused, Func<Point, System.Numerics.Vector2> toCanvas)
     {
-        _previousKeyboard = Keyboard;
-        Keyboard = focused ? Microsoft.Xna.Framework.Input.Keyboard.GetState() : default;
         if (!_eventsTried)
         {
             _eventsTried = true;
             _events.TryStart();
         }
-        // A key that went down since the last frame counts as held in this one, even when it is already up again.
-        _events.DrainKeys(_keysWentDown);
-        foreach (var (xna, key) in KeyMap)
-            input.SetKey(key, Keyboard.IsKeyDown(xna) || focused && _keysWentDown.Contains(SdlKeycode(xna)));
+        _previousKeyboard = Keyboard;
+        Keyboard = focused ? Microsoft.Xna.Framework.Input.Keyboard.GetState() : default;
+        // First what happened since the last frame, in order; then the keys as they are now, which agrees with the
+        // last change of each and puts right anything the events missed.
+        for (int i = 0; focused && i < _keyChangeCount; i++) input.SetKey(_keyChanges[i].Key, _keyChanges[i].Down);
+        Array.Copy(_keyWentDown, _keyPressedThisFrame, _keyWentDown.Length);
+        if (!focused)
+        {
+            Array.Clear(_keyPressedThisFrame);
+            Array.Clear(_keyDownByEvents);
+        }
+        Array.Clear(_keyWentDown);
+        _keyChangeCount = 0;
+        foreach (var (xna, key) in KeyMap) input.SetKey(key, Keyboard.IsKeyDown(xna));
 
         ReadGamepads(input, focused);
 
@@ -107,27 +154,6 @@ internal sealed class InputMapper
         }
     }
 
-    // SDL's key code of a key: the character for printable keys, the scancode with bit 30 set for the others.
-    private static int SdlKeycode(XKeys key) => key switch
-    {
-        >= XKeys.A and <= XKeys.Z => 'a' + (key - XKeys.A),
-        >= XKeys.D0 and <= XKeys.D9 => '0' + (key - XKeys.D0),
-        XKeys.Space => ' ',
-        XKeys.Enter => '\r',
-        XKeys.Escape => 27,
-        XKeys.Back => 8,
-        XKeys.Tab => 9,
-        XKeys.Right => 0x4000004F,
-        XKeys.Left => 0x40000050,
-        XKeys.Down => 0x40000051,
-        XKeys.Up => 0x40000052,
-        >= XKeys.F1 and <= XKeys.F12 => 0x4000003A + (key - XKeys.F1),
-        XKeys.LeftControl => 0x400000E0,
-        XKeys.LeftShift => 0x400000E1,
-        XKeys.LeftAlt => 0x400000E2,
-        _ => -1,
-    };
-
     // Buttons are the union of every connected pad; each stick is the one leaning furthest among the pads.
     private void ReadGamepads(InputState input, bool focused)
     {
@@ -162,8 +188,15 @@ internal sealed class InputMapper
         // The sticks first: they set their direction buttons, which the plain buttons below do not touch.
         input.SetStick(GamepadStick.Left, left);
         input.SetStick(GamepadStick.Right, right);
+        // A button that went down since the last frame is reported down first, so that a tap shorter than a frame is
+        // pressed; its release is the read below. Only presses are taken from the events: with several pads, a
+        // button's release on one says nothing of the union.
+        _events.DrainPadButtons(_padWentDown);
         for (var button = GamepadButton.A; button < GamepadButton.LeftStickLeft; button++)
+        {
+            if (focused && _padWentDown[(int)button]) input.SetButton(button, true);
             input.SetButton(button, _buttons[(int)button]);
+        }
     }
 
     private void Hold(GamepadButton button, ButtonState state)
@@ -175,5 +208,14 @@ internal sealed class InputMapper
     {
         var n = new System.Numerics.Vector2(b.X, b.Y);
         return n.LengthSquared() > a.LengthSquared() ? n : a;
+    }
+
+    private static Key[] BuildKeyOf()
+    {
+        int size = 0;
+        foreach (var (xna, _) in KeyMap) size = Math.Max(size, (int)xna + 1);
+        var keys = new Key[size];
+        foreach (var (xna, key) in KeyMap) keys[(int)xna] = key;
+        return keys;
     }
 }

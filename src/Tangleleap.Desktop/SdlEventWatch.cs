@@ -1,19 +1,21 @@
 using System.Runtime.InteropServices;
+using Tangleleap.Platform.Input;
 
 namespace Tangleleap.Desktop;
 
 /// <summary>
-/// The left mouse button's presses and releases in the order they happened, and the keys that went down, caught as
-/// SDL queues them. MonoGame only reports the button's and the keys' state at the moment a frame reads it, so a press
-/// and its release that both fall between two frames (a touchpad's tap sends them together; so does a quick tap of a
-/// key or a click when frames come slowly) would never be seen. When SDL cannot be reached this way,
-/// <see cref="Available"/> is false and the caller reads the state as before.
+/// The left mouse button's presses and releases in the order they happened, and the gamepad buttons that went down,
+/// caught as SDL queues them. MonoGame only reports the buttons' state at the moment a frame reads it, so a press and
+/// its release that both fall between two frames (a touchpad's tap sends them together; so does a quick click or a
+/// button tap when frames come slowly) would never be seen. (Keys need none of this: the window's own key events
+/// report every change.) When SDL cannot be reached this way, <see cref="Available"/> is false and the caller reads
+/// the state as before.
 /// </summary>
 internal sealed class SdlEventWatch : IDisposable
 {
     public readonly record struct Change(bool Down, int X, int Y);
 
-    private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlKeyDown = 0x300;
+    private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlControllerButtonDown = 0x651;
     private const byte SdlButtonLeft = 1;
     // More changes than this between two frames are not a person clicking; the oldest are dropped.
     private const int Capacity = 64;
@@ -26,8 +28,7 @@ internal sealed class SdlEventWatch : IDisposable
 
     private readonly Change[] _changes = new Change[Capacity];
     private int _count;
-    private readonly int[] _keysDown = new int[Capacity];
-    private int _keyCount;
+    private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
     private readonly object _gate = new();
     private EventFilter? _filter;
     private IntPtr _filterPointer;
@@ -74,13 +75,11 @@ internal sealed class SdlEventWatch : IDisposable
     private int OnEvent(IntPtr userData, IntPtr e)
     {
         uint type = (uint)Marshal.ReadInt32(e, 0);
-        if (type == SdlKeyDown)
+        if (type == SdlControllerButtonDown)
         {
-            // SDL_KeyboardEvent: type, timestamp, windowID (4 bytes each), state, repeat, padding (4), then the key
-            // symbol: scancode, keycode.
-            int keycode = Marshal.ReadInt32(e, 20);
-            lock (_gate)
-                if (_keyCount < Capacity) _keysDown[_keyCount++] = keycode;
+            // SDL_ControllerButtonEvent: type, timestamp, which (4 bytes each), button, state.
+            var button = PadButton(Marshal.ReadByte(e, 12));
+            if (button != GamepadButton.None) lock (_gate) _padDown[(int)button] = true;
             return 1;
         }
         if (type != SdlMouseButtonDown && type != SdlMouseButtonUp) return 1;
@@ -110,16 +109,25 @@ internal sealed class SdlEventWatch : IDisposable
         }
     }
 
-    /// <summary>Copies the SDL key codes that went down since the last call into <paramref name="into"/> (cleared first).</summary>
-    public void DrainKeys(HashSet<int> into)
+    /// <summary>Copies the gamepad buttons (of any pad) that went down since the last call into <paramref name="into"/>.</summary>
+    public void DrainPadButtons(bool[] into)
     {
-        into.Clear();
         lock (_gate)
         {
-            for (int i = 0; i < _keyCount; i++) into.Add(_keysDown[i]);
-            _keyCount = 0;
+            Array.Copy(_padDown, into, _padDown.Length);
+            Array.Clear(_padDown);
         }
     }
+
+    // SDL's game controller buttons as the engine names them (the guide button and later additions are not used).
+    private static GamepadButton PadButton(byte sdlButton) => sdlButton switch
+    {
+        0 => GamepadButton.A, 1 => GamepadButton.B, 2 => GamepadButton.X, 3 => GamepadButton.Y,
+        4 => GamepadButton.Back, 6 => GamepadButton.Start, 7 => GamepadButton.LeftStick, 8 => GamepadButton.RightStick,
+        9 => GamepadButton.LeftShoulder, 10 => GamepadButton.RightShoulder,
+        11 => GamepadButton.DPadUp, 12 => GamepadButton.DPadDown, 13 => GamepadButton.DPadLeft, 14 => GamepadButton.DPadRight,
+        _ => GamepadButton.None,
+    };
 
     public void Dispose()
     {

@@ -153,12 +153,20 @@ public sealed class InputState
         Array.Clear(_sticks);
     }
 
-    /// <summary>Held, pressed and released states of one kind of switch (keys or buttons).</summary>
+    /// <summary>
+    /// Held, pressed and released states of one kind of switch (keys or buttons). The host may report several
+    /// changes between two frames; none is lost: a switch that went down since the last frame is pressed in this
+    /// one and shown held for it even when it is already up again (a tap shorter than a frame), and then released
+    /// in the next; one held, let go and pressed again between two frames is released and pressed anew in the same
+    /// frame while staying held.
+    /// </summary>
     private sealed class Edges
     {
         public readonly bool[] Held, Down, Up;
         public readonly long[] PressOrder;
-        private readonly bool[] _raw, _pressedSinceFrame;
+        // _raw: as last reported. _shown: held as the last frame showed it. _tapEnding: shown held this frame for a
+        // tap that is already over, so it is released in the next.
+        private readonly bool[] _raw, _shown, _pressedSinceFrame, _releasedSinceFrame, _tapEnding;
 
         public Edges(int count)
         {
@@ -167,7 +175,10 @@ public sealed class InputState
             Up = new bool[count];
             PressOrder = new long[count];
             _raw = new bool[count];
+            _shown = new bool[count];
             _pressedSinceFrame = new bool[count];
+            _releasedSinceFrame = new bool[count];
+            _tapEnding = new bool[count];
         }
 
         public void Set(int i, bool down, ref long counter)
@@ -177,6 +188,7 @@ public sealed class InputState
                 _pressedSinceFrame[i] = true;
                 PressOrder[i] = ++counter;
             }
+            else if (!down && _raw[i]) _releasedSinceFrame[i] = true;
             _raw[i] = down;
         }
 
@@ -184,12 +196,15 @@ public sealed class InputState
         {
             for (int i = 0; i < _raw.Length; i++)
             {
-                // A tap shorter than a frame still counts as pressed this frame.
-                bool now = _raw[i] || _pressedSinceFrame[i];
-                Down[i] = now && !Held[i];
-                Up[i] = !_raw[i] && (Held[i] || _pressedSinceFrame[i]);
+                bool pressed = _pressedSinceFrame[i];
+                bool now = _raw[i] || pressed;
+                Down[i] = pressed;
+                Up[i] = _tapEnding[i] || (_shown[i] && _releasedSinceFrame[i]);
+                _tapEnding[i] = pressed && !_raw[i];
                 Held[i] = now;
+                _shown[i] = now;
                 _pressedSinceFrame[i] = false;
+                _releasedSinceFrame[i] = false;
             }
         }
 
@@ -202,6 +217,7 @@ public sealed class InputState
 
         public void ReleaseAll()
         {
+            for (int i = 0; i < _raw.Length; i++) if (_raw[i]) _releasedSinceFrame[i] = true;
             Array.Clear(_raw);
             Array.Clear(_pressedSinceFrame);
         }

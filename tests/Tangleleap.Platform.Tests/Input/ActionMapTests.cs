@@ -57,6 +57,53 @@ public sealed class ActionMapTests : IDisposable
         Assert.Equal((false, false, true), Frame());
     }
 
+    // Each case: what the host reports before each frame ('+' the key went down, '-' it came up), and what the Space
+    // key and the jump action show in that frame: H held, P pressed, R released, '.' nothing.
+    public static TheoryData<string, string[], string, string> EdgeCases => new()
+    {
+        { "held over frames", ["+", "", "-", ""], "HP H R .", "HP H R ." },
+        { "a tap within one frame", ["+-", "", ""], "HP R .", "HP R ." },
+        { "taps in two frames running", ["+-", "+-", "", ""], "HP HPR R .", "HP HP R ." },
+        { "let go and pressed again between frames", ["+", "-+", "", "-", ""], "HP HPR H R .", "HP HP H R ." },
+        { "tapped again while held", ["+", "-+-", "", ""], "HP HPR R .", "HP HP R ." },
+        { "let go, then a tap", ["+", "-", "+-", ""], "HP R HP R", "HP R HP R" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void Every_change_reported_between_frames_shows_as_its_edges(string name, string[] frames, string keyShows, string actionShows)
+    {
+        var keySeen = new List<string>();
+        var actionSeen = new List<string>();
+        foreach (var changes in frames)
+        {
+            foreach (char c in changes) Input.SetKey(Key.Space, c == '+');
+            _engine.RunFrame(1f / 60f);
+            keySeen.Add(Shows(Input.GetKey(Key.Space), Input.GetKeyDown(Key.Space), Input.GetKeyUp(Key.Space)));
+            actionSeen.Add(Shows(_map.Held(Jump), _map.Pressed(Jump), _map.Released(Jump)));
+            _engine.EndFrame();
+        }
+        Assert.True(keyShows == string.Join(' ', keySeen), $"{name}: the key showed {string.Join(' ', keySeen)}");
+        Assert.True(actionShows == string.Join(' ', actionSeen), $"{name}: the action showed {string.Join(' ', actionSeen)}");
+    }
+
+    private static string Shows(bool held, bool pressed, bool released)
+    {
+        var s = (held ? "H" : "") + (pressed ? "P" : "") + (released ? "R" : "");
+        return s.Length == 0 ? "." : s;
+    }
+
+    [Fact]
+    public void A_button_tap_within_one_frame_counts_like_a_key_tap()
+    {
+        Input.SetButton(GamepadButton.A, true);
+        Input.SetButton(GamepadButton.A, false);
+        Assert.Equal((true, true, false), Frame());
+        Assert.False(Input.GetButton(GamepadButton.A) || Input.GetButtonDown(GamepadButton.A));
+        Assert.Equal((false, false, true), Frame());
+        Assert.Equal((false, false, false), Frame());
+    }
+
     [Fact]
     public void The_direction_pressed_last_is_known_across_devices_and_within_a_frame()
     {
