@@ -46,6 +46,8 @@ public class EnemyBoss2 : Component
         if (Time.TimeScale == 0f || baseScript is null || !baseScript.Started()) return;
         if (baseScript.isDead())
         {
+            if (_stopped) return;
+            _stopped = true;
             CancelInvoke();
             return;
         }
@@ -96,7 +98,10 @@ public class EnemyBoss2 : Component
         baseScript.WalkAnimation();
     }
 
-    private static GameMusicManager? Music => GameManager.Instance.MusicManager;
+    private bool _stopped;
+
+    // Its sounds carry as far as any enemy's: within hearing of the view.
+    private GameMusicManager? Music => baseScript is { } b && b.IsNearCamera() ? GameManager.Instance.MusicManager : null;
 }
 
 /// <summary>The feet of a jumping boss: forwards each trigger contact that begins to its <see cref="EnemyBoss2"/>.</summary>

@@ -83,5 +83,8 @@ public class EnemyBoss6 : Component
         Transform.PathTo(path, swoopSeconds).SetEase(Ease.Linear).OnComplete(then);
     }
 
-    public void PlaySound() => GameManager.Instance.MusicManager?.PlayClip(clip);
+    public void PlaySound()
+    {
+        if (baseScript is null || baseScript.IsNearCamera()) GameManager.Instance.MusicManager?.PlayClip(clip);
+    }
 }
