@@ -220,6 +220,19 @@ public sealed class CommandLineTests(DesktopProgram program)
         Assert.DoesNotContain("map error", state, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void The_prop_gallery_map_plays_in_the_level_scene()
+    {
+        var dir = program.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        var r = program.Run(["--map", Path.Combine(program.RepoRoot, "resources", "Maps", "props.tmx"), "--level", "1", "--data-dir", dir,
+            "--headless", "--frames", "300", "--warp", "20.5", "--dump-state", dump], display: false);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var state = File.ReadAllText(dump);
+        Assert.Contains("\"scene\": \"GameScene\"", state);
+        Assert.DoesNotContain("map error", state, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

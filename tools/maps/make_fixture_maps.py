@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, and the block gallery gallery.tmx.
+"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx and the
+prop gallery props.tmx.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -27,8 +28,6 @@ PLAT_L, PLAT_M, PLAT_R = 11, 12, 14
 CAVE_TOP, CAVE_FILL, STONE = 165, 166, 190
 CLOUD_L, CLOUD_M, CLOUD_R = 131, 132, 133
 BUSH_L, BUSH_R, TUFT = 161, 162, 211
-# The level tile set seen from the test fixtures' folder (the game reads maps from anywhere within its resources).
-FIXTURE_TILESET = '<tileset firstgid="1" source="../../../../resources/Tilesets/tiles.tsx"/>'
 
 
 class Map:
@@ -76,12 +75,12 @@ class Map:
         for i in range(count):
             self.obj("coins", x0 + i, row)
 
-    def write(self, path, tileset='<tileset firstgid="1" source="../Tilesets/tiles.tsx"/>'):
+    def write(self, path):
         out = ['<?xml version="1.0" encoding="UTF-8"?>',
                f'<map version="1.10" tiledversion="1.10.2" orientation="orthogonal" renderorder="right-down" '
                f'width="{self.w}" height="{H}" tilewidth="{T}" tileheight="{T}" infinite="0" '
                f'nextlayerid="20" nextobjectid="{self.next_id}">',
-               ' ' + tileset]
+               f' <tileset firstgid="1" source="{getattr(self, "tileset", "../Tilesets/tiles.tsx")}"/>']
         lid = 1
         for name, grid in (("background", self.deco), ("ground", self.ground)):
             out.append(f' <layer id="{lid}" name="{name}" width="{self.w}" height="{H}">')
@@ -276,6 +275,58 @@ def gallery():
     return m
 
 
+def prop_gallery():
+    """Every level prop on flat ground, left to right.
+
+    Two solid boxes that touch, floating high, with a worm on them: it walks across the joint and turns at the outer
+    corners. A trampoline with a column of coins above it. A row of three ice blocks three tiles up. A gap of eight
+    tiles bridged by two gravity platforms, which drop under the player and come back once. The flag.
+    Kept both as a gallery to play (--map resources/Maps/props.tmx) and as a test fixture.
+    """
+    m = Map(110)
+    m.ground_run(0, 36)
+    m.ground_run(44, 110)
+    m.obj("player", 3, SURFACE - 2)
+    ledge = SURFACE - 6
+    m.platform(8, ledge, 4)
+    m.platform(12, ledge, 4)
+    m.obj("enemies", 13, ledge, **props("worm"))
+    m.obj("trampoline", 20, SURFACE)
+    for r in range(2, 12, 3):
+        m.obj("coins", 20, r)
+    ice = SURFACE - 3
+    for x in (26, 27, 28):
+        m.obj("stand_destroy_blocks", x, ice)
+    m.obj("platform_gravity", 37, SURFACE - 1)
+    m.obj("platform_gravity", 41, SURFACE - 1)
+    m.obj("finish", 95, SURFACE)
+    return m
+
+
+def air():
+    """The enemies in the air and the hazards, one after another on flat ground: a bee, a bird, a vertical bird, a
+    short chain on a low block and a long one on a tall one, a fireball leaping out of a lava gap, a saw, and a snowman
+    firing cannon balls down the last stretch before the flag. Kept as a test fixture and played with
+    --map tests/Tangleleap.Tests/World/Maps/air.tmx.
+    """
+    m = Map(120)
+    m.ground_run(0, 66)
+    m.ground_run(70, 120)
+    m.obj("player", 3, SURFACE - 2)
+    m.obj("enemies", 14, SURFACE - 3, **props("bee"))
+    m.obj("enemies", 24, SURFACE - 4, **props("bird"))
+    m.obj("enemies", 33, SURFACE - 1, **props("vbird"))
+    m.block_column(42, 2)
+    m.obj("enemies", 42.5, SURFACE - 2.5, **props("chain"))
+    m.block_column(55, 5)
+    m.obj("enemies", 55.5, SURFACE - 5.5, **props("chain2"))
+    m.obj("enemies", 67.5, SURFACE, **props("fireball"))
+    m.obj("enemies", 80, SURFACE - 1, **props("saw"))
+    m.obj("enemies", 100, SURFACE, **props("snowman"))
+    m.obj("finish", 112, SURFACE)
+    return m
+
+
 def boss_arena(boss="1"):
     """A castle arena for the boss fights: a short run-up, then the last 36 units (the boss view) closed by a wall.
 
@@ -303,8 +354,14 @@ def main():
     level1().write(os.path.join(root, "level1.tmx"))
     level2().write(os.path.join(root, "level2.tmx"))
     gallery().write(os.path.join(root, "gallery.tmx"))
-    fixtures = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
-    boss_arena().write(os.path.join(fixtures, "bosses.tmx"), tileset=FIXTURE_TILESET)
+    prop_gallery().write(os.path.join(root, "props.tmx"))
+    air_map = air()
+    air_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
+    air_map.write(os.path.join(tests, "air.tmx"))
+    arena = boss_arena()
+    arena.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    arena.write(os.path.join(tests, "bosses.tmx"))
 
 
 if __name__ == "__main__":

@@ -130,6 +130,17 @@ public partial class PlayerController
         SetVelocity(_rigid.Velocity.X, jumpEnemyDistance);
     }
 
+    /// <summary>Thrown straight up (a trampoline): no air jump after it, and letting go of the jump does not cut it.</summary>
+    public void LaunchUp(float speed)
+    {
+        canJumpOnAir = false;
+        canIncreaseJump = false;
+        _cutJump = false;
+        SetAnimation(PoseStates.Jump);
+        jumpStart = Transform.Position.Y;
+        SetVelocity(0f, speed);
+    }
+
     /// <summary>Crouches when standing still; on a pipe mouth it starts the way in or out.</summary>
     public void Squat()
     {

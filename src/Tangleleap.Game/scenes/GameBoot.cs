@@ -3,6 +3,7 @@ using Tangleleap.Level;
 using Tangleleap.Platform.Core;
 using Tangleleap.Player;
 using Tangleleap.Progression;
+using Tangleleap.World;
 
 namespace Tangleleap.Scenes;
 
@@ -38,6 +39,15 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (AirEnemyData.FileOf("bee"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bee"))),
+        (AirEnemyData.FileOf("bird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bird"))),
+        (AirEnemyData.FileOf("vbird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("vbird"))),
+        (AirEnemyData.FileOf("chain"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("chain"))),
+        (AirEnemyData.FileOf("chain2"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("chain2"))),
+        (AirEnemyData.FileOf("fireball"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("fireball"))),
+        (AirEnemyData.FileOf("saw"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("saw"))),
+        (AirEnemyData.FileOf("snowman"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("snowman"))),
+        (AirEnemyData.FileOf("cannon_ball"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("cannon_ball"))),
         (World.BossSettings.FileName(1), d => d.Load<World.BossSettings>(World.BossSettings.FileName(1))),
         (World.BossSettings.FileName(2), d => d.Load<World.BossSettings>(World.BossSettings.FileName(2))),
         (World.BossSettings.FileName(3), d => d.Load<World.BossSettings>(World.BossSettings.FileName(3))),

@@ -9,13 +9,13 @@ using Tangleleap.World;
 
 namespace Tangleleap.Scenes;
 
-/// <summary>Every template the map loader instantiates except the player and the blocks (<see cref="BlockTemplates"/>; see README.md for the paths).</summary>
+/// <summary>Every template the map loader instantiates except the player, the blocks (<see cref="BlockTemplates"/>) and the props (<see cref="PropTemplates"/>; see README.md for the paths).</summary>
 /// <remarks>
 /// <para>Where a template sits relative to its map object: grid things (coins, blocks, pipe mouths) take the map
 /// point as the top-left corner of their cell and are drawn in it; standing things (enemies, the checkpoint,
 /// trampolines) take it as the point under their feet.</para>
 /// <para>Templates of kinds whose behaviour comes later (the enemy kinds other than the five walkers, bosses,
-/// platforms, trampolines, ice blocks) carry their look, collider, tag and data
+/// moving platforms) carry their look, collider, tag and data
 /// fields and otherwise stand still; <see cref="InertPaths"/> lists them.</para>
 /// </remarks>
 public static class LevelTemplates
@@ -23,10 +23,6 @@ public static class LevelTemplates
     /// <summary>Templates that look and collide right but do nothing yet.</summary>
     public static readonly IReadOnlyList<string> InertPaths = new[]
     {
-        // props
-        "Level/StandBlock",
-        "Level/Trampoline",
-
         // enemies on the ground
         "Level/Enemies/Frog",
         "Level/Enemies/Spider",
@@ -34,14 +30,6 @@ public static class LevelTemplates
         "Level/Enemies/Cactus",
 
         // enemies in the air and hazards
-        "Level/Enemies/Bird",
-        "Level/Enemies/VerticalBird",
-        "Level/Enemies/Bee",
-        "Level/Enemies/Chain",
-        "Level/Enemies/ChainLong",
-        "Level/Enemies/Fireball",
-        "Level/Enemies/Saw",
-        "Level/Enemies/Cannon",
 
         // enemies in the water
         "Level/Enemies/FlyingFish",
@@ -57,7 +45,6 @@ public static class LevelTemplates
         "Level/Platforms/VerticalMultiple",
 
         // platforms that are props
-        "Level/Platforms/Gravity",
         "Level/Platforms/Joint",
     };
 
@@ -72,13 +59,10 @@ public static class LevelTemplates
     {
         var t = engine.Templates;
 
-        t.Register("Level/Physics", BuildPhysics);
         t.Register("Level/EnemyObstacle", () => Area("EnemyObstacle", Tags.EnemyObstacle, Vector2.One, Vector2.Zero));
         t.Register("Level/Trap", () => Area("Trap", Tags.Trap, Vector2.One, Vector2.Zero));
         t.Register("Level/BonusCloudsExit", () => Area("BonusCloudsExit", Tags.BonusCloudsExit, Vector2.One, Vector2.Zero));
         t.Register("Level/Coin", BuildCoin);
-        t.Register("Level/StandBlock", () => SolidCell("StandBlock", "ice_block_0"));
-        t.Register("Level/Trampoline", BuildTrampoline);
         t.Register("Level/Checkpoint", BuildCheckpoint);
         t.Register("Level/BonusEnter", () => BuildPipeMouth(Tags.BonusEnter));
         t.Register("Level/BonusExit", () => BuildPipeMouth(Tags.BonusExit));
@@ -86,8 +70,10 @@ public static class LevelTemplates
         t.Register("Level/Gem", BuildGem);
 
         BlockTemplates.Register(engine);
+        PropTemplates.Register(engine);
         RegisterWalkers(t);
         RegisterInertEnemies(t);
+        EnemyTemplates.RegisterAir(engine);
         BossTemplates.Register(engine);
         RegisterPlatforms(t);
     }
@@ -148,14 +134,6 @@ public static class LevelTemplates
             ("Cactus", "cactus_walk_0", true),
 
             // in the air and hazards
-            ("Bird", "bird_walk_0", true),
-            ("VerticalBird", "vertical_bird_walk_0", true),
-            ("Bee", "bee_walk_0", true),
-            ("Chain", "chain_ball_0", true),
-            ("ChainLong", "chain_long_ball_0", true),
-            ("Fireball", "fireball_0", true),
-            ("Saw", "saw_0", true),
-            ("Cannon", "snowman_idle", false),
 
             // in the water
             ("FlyingFish", "flying_fish_walk_0", true),
@@ -216,31 +194,6 @@ public static class LevelTemplates
 
     // ---- props ----
 
-    private static GameObject BuildPhysics()
-    {
-        var go = new GameObject("Physics") { Tag = Tags.Physics };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = Vector2.One;
-        box.Offset = new Vector2(0.5f, -0.5f);
-        var pco = go.AddComponent<PhysicsColliderObject>();
-        pco.coll = box;
-        pco.leftEnemyObstacle = Marker(go, "LeftObstacle");
-        pco.rightEnemyObstacle = Marker(go, "RightObstacle");
-        return go;
-    }
-
-    private static GameObject Marker(GameObject parent, string name)
-    {
-        var m = new GameObject(name) { Tag = Tags.EnemyObstacle };
-        m.Transform.SetParent(parent.Transform, false);
-        var box = m.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        // Wider than a unit: the markers of two boxes that join (one unit apart) overlap and cancel.
-        box.Size = new Vector2(1.1f, 1f);
-        m.AddComponent<EnemyObstacle>();
-        return m;
-    }
-
     /// <summary>An invisible trigger area sized by the map.</summary>
     private static GameObject Area(string name, string tag, Vector2 size, Vector2 offset)
     {
@@ -271,16 +224,6 @@ public static class LevelTemplates
         box.Size = Vector2.One;
         box.Offset = new Vector2(0.5f, -0.5f);
         Picture(go, "Sprite", sprite, CellCentre, SortingLayers.Items);
-        return go;
-    }
-
-    private static GameObject BuildTrampoline()
-    {
-        var go = new GameObject("Trampoline") { Tag = Tags.Physics };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(1f, 0.8f);
-        box.Offset = new Vector2(0.5f, 0.4f);
-        Picture(go, "Sprite", "trampoline_0", new Vector3(0.5f, 0f, 0f), SortingLayers.Items);
         return go;
     }
 
@@ -401,7 +344,6 @@ public static class LevelTemplates
             go.AddComponent<MovingPlatformHorizontal>().rigid = go.GetComponent<Rigidbody2D>();
             return go;
         });
-        t.Register("Level/Platforms/Gravity", () => Platform("Gravity", "platform_stone_2"));
         t.Register("Level/Platforms/Joint", () => Platform("Joint", "platform_3"));
         t.Register("Level/Platforms/ZigZag", () => Platform("ZigZag", "platform_2"));
         t.Register("Level/Platforms/VerticalMultiple", () => Platform("VerticalMultiple", "platform_3"));

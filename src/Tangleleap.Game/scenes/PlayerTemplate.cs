@@ -125,7 +125,7 @@ public static class PlayerTemplate
         var sprites = AssetLibrary.Of(go.Engine).Sprites;
         r.Sprite = sprites.Get("bubble_0");
         if (sprites.GetAnimation("bubble_wobble") is { } wobble) go.AddComponent<Animator>().AddState("wobble", wobble);
-        go.AddComponent<AutoDestroy>().DelTime = 1f;
+        go.AddComponent<World.SwimBubble>();
         return go;
     }
 

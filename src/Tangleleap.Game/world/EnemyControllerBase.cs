@@ -71,6 +71,9 @@ public class EnemyControllerBase : Component
     /// </summary>
     public bool turnedRound;
 
+    /// <summary>It lives below the kill floor while it is alive (a fireball waiting in the lava): only a dead one is removed there.</summary>
+    public bool livesBelowKillFloor;
+
     // ---- run-time ----
     public bool isWalkable;
     public int walkLoopsCount;
@@ -146,7 +149,7 @@ public class EnemyControllerBase : Component
             Flip();
             if (isSliding && IsNearCamera()) GameManager.Instance.MusicManager?.PlaySlidingEnemyBounceSound();
         }
-        if (Transform.Position.Y <= KillFloorY) DisableEnemy();
+        if (Transform.Position.Y <= KillFloorY && (lifes <= 0 || !livesBelowKillFloor)) DisableEnemy();
     }
 
     /// <summary>Asleep: wakes once the camera is near. Far from it with its body asleep, it waits in the wake list.</summary>
@@ -341,7 +344,8 @@ public class EnemyControllerBase : Component
     {
         if (bulletTemplate is null) return;
         var p = Transform.Position;
-        Instantiate(bulletTemplate, new Vector3(p.X + spawnBulletAtPosition.X, p.Y + spawnBulletAtPosition.Y, 0f), 0f);
+        // Projectiles come from the pool and go back to it when they are done, so a shooter makes only a few.
+        SimplePool.Spawn(bulletTemplate, new Vector3(p.X + spawnBulletAtPosition.X, p.Y + spawnBulletAtPosition.Y, 0f), 0f);
     }
 
     // ---- lives ----

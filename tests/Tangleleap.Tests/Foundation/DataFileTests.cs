@@ -119,10 +119,8 @@ public sealed class DataFileTests
     [Fact]
     public void Boot_reads_every_data_file_under_resources_Data()
     {
-        // Files in sub-folders (one per enemy kind or boss) count as well, named by their path under Data.
         var data = Path.Combine(TestGame.ResourcesRoot, "Data");
-        var shipped = Directory.GetFiles(data, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(data, f).Replace('\\', '/')).Order();
+        var shipped = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(data, f).Replace('\\', '/')).Order();
         Assert.Equal(shipped, GameBoot.DataFiles.Select(f => f.File).Order());
     }
 
