@@ -59,6 +59,8 @@ public class CameraFollowPlayer : Component
     public const float ViewBottom = -GameConst.CAM_SIZE;
     /// <summary>The rig's bottom boundary outside the boss view: the map's bottom edge (the kill floor), which no view goes below.</summary>
     public const float LevelFloor = -14f;
+    /// <summary>Room left behind a character who is short of the boss arena when the boss view comes on.</summary>
+    public const float ArenaEntryRoom = 1f;
     /// <summary>How far the view leads the character in the direction of travel.</summary>
     public const float LookAhead = 2f;
     /// <summary>How fast the lead may change, in units per second.</summary>
@@ -72,6 +74,7 @@ public class CameraFollowPlayer : Component
     private bool _bossView;
     private bool _bonusView;
     private float _lead;
+    private float _arenaLeft;
     private float _leadSide;
     private float _speed;
     private float _lastFollowedX = float.NaN;
@@ -124,6 +127,10 @@ public class CameraFollowPlayer : Component
         if (proCam2D is null) return;
         proCam2D.UseLeftBoundary = true;
         proCam2D.LeftBoundary = x;
+        // The view never shows left of the bound, not even for the rest of this frame (the lead may point left).
+        var p = Transform.Position;
+        float clamped = proCam2D.Clamp(new Vector2(p.X, p.Y)).X;
+        if (clamped > p.X) Transform.Position = new Vector3(clamped, p.Y, p.Z);
     }
 
     public void EnterBonus()
@@ -171,6 +178,12 @@ public class CameraFollowPlayer : Component
         SetSize(orthographicSize);
         gm.cameraWidth = screenWidth;
         gm.mapBoundsMin = gm.mapBoundsMax - screenWidth;
+        _arenaLeft = gm.mapBoundsMin;
+        // The boss comes into sight with the view's right edge, so a wide window or the view's lead can show it
+        // while the character is still short of the arena: the arena's wall then waits behind the character (it
+        // must never shut the character out), and the scroll bound brings it up to the arena as the character walks in.
+        if (followedObject is { } who && who.Transform.Position.X - ArenaEntryRoom < gm.mapBoundsMin)
+            gm.mapBoundsMin = MathF.Max(0f, who.Transform.Position.X - ArenaEntryRoom);
         ScaleBackgrounds(orthographicSize / GameConst.CAM_SIZE);
         if (proCam2D is not null)
         {
@@ -257,8 +270,21 @@ public class CameraFollowPlayer : Component
 
     protected override void Update() => FollowWindowShape();
 
+    // A character who was short of the arena when the boss view came on: the wall follows it in and stops at the arena.
+    private void CloseArenaBehind()
+    {
+        var gm = GameManager.Instance;
+        if (followedObject is null || gm.mapBoundsMin >= _arenaLeft) return;
+        float wall = MathF.Min(_arenaLeft, followedObject.Transform.Position.X - ArenaEntryRoom);
+        if (wall <= gm.mapBoundsMin) return;
+        gm.mapBoundsMin = wall;
+        SetLeftBoundary(wall);
+        gm.playerController?.ShowBoss();
+    }
+
     protected override void FixedUpdate()
     {
+        if (_bossView) CloseArenaBehind();
         if (_bossView || followedObject is null) return;
         float dt = Time.FixedDeltaTime;
         float x = followedObject.Transform.Position.X;

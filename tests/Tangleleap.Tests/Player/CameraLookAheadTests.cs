@@ -89,11 +89,11 @@ public class CameraLookAheadTests
     {
         using var w = new PlayerWorld(mapWidth: 150f);
         w.Ground(-10, 150);
-        w.Spawn(100);
+        w.Spawn(116); // inside the arena (114 … 150)
         w.Follow.SetPlayer(w.Player.GameObject);
         w.Manager.mapBoundsMax = 150f;
         w.Press(Key.Right);
-        w.Seconds(1f);
+        w.Seconds(0.5f);
         Assert.True(w.Follow.Lead > 1f);
         w.Follow.ShowCamBoss();
         float x = w.CameraObject.Transform.Position.X;
@@ -106,6 +106,29 @@ public class CameraLookAheadTests
             Assert.Equal(0f, w.Follow.Lead);
             Assert.Equal(x, w.CameraObject.Transform.Position.X, 4);
         }
+    }
+
+    /// <summary>
+    /// The lead (or a wide window) shows the boss while the character is still short of the arena: the boss view
+    /// must not put the arena's wall in front of the character; walking in brings the wall up to the arena.
+    /// </summary>
+    [Fact]
+    public void A_boss_seen_before_the_arena_does_not_shut_the_character_out()
+    {
+        using var w = new PlayerWorld(mapWidth: 150f);
+        w.Ground(-10, 150);
+        w.Spawn(108);
+        w.Follow.SetPlayer(w.Player.GameObject);
+        w.Manager.mapBoundsMax = 150f;
+        w.Follow.ShowCamBoss(); // the arena is 114 … 150
+        Assert.True(w.Manager.mapBoundsMin < w.Position.X, $"the arena's wall at {w.Manager.mapBoundsMin} stands in front of the character at {w.Position.X}");
+        w.Press(Key.Right);
+        w.Seconds(2f);
+        w.Release(Key.Right);
+        w.Seconds(1f);
+        Assert.True(w.Position.X > 120f, $"the character got only to {w.Position.X}");
+        Assert.Equal(114f, w.Manager.mapBoundsMin, 3);
+        Assert.Equal(132f, w.CameraObject.Transform.Position.X, 3);
     }
 }
 
