@@ -101,6 +101,12 @@ public partial class PlayerController
     private static EnemyControllerBase? EnemyOf(Collider2D other) =>
         other.GetComponent<EnemyControllerBase>() ?? other.GetComponentInParent<EnemyControllerBase>();
 
+    private static float CentreX(Collider2D c)
+    {
+        var (min, max) = c.Bounds;
+        return (min.X + max.X) * 0.5f;
+    }
+
     private void TouchEnemy(Collider2D other)
     {
         var e = EnemyOf(other);
@@ -147,7 +153,7 @@ public partial class PlayerController
             }
             // Stomping what cannot be stomped hurts, blinking or not.
             if (e.decreaseLifeWhenCollidedWithPlayer) e.DecreaseLife();
-            DecreaseLife();
+            DecreaseLife(CentreX(other));
             return;
         }
 
@@ -163,7 +169,7 @@ public partial class PlayerController
             if (e.DestroyImmediatelyAfterDie) e.DisableEnemy();
             else e.DecreaseLife();
         }
-        DecreaseLife();
+        DecreaseLife(CentreX(other));
     }
 
     private void TouchCheckpoint(Collider2D other)
