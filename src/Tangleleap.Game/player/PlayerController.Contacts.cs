@@ -149,6 +149,7 @@ public partial class PlayerController
             {
                 JumpEnemy();
                 e.DecreaseLife();
+                if (e.isDead()) StompSquash.On(e.GameObject);
                 return;
             }
             // Stomping what cannot be stomped hurts, blinking or not.

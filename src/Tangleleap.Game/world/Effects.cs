@@ -61,3 +61,64 @@ public class DustPuff : Component
         if (_age >= Seconds) SimplePool.Despawn(GameObject);
     }
 }
+
+/// <summary>
+/// Flattens a stomped enemy: wider and lower in <see cref="Seconds"/>, standing on the same bottom line, and it stays
+/// flat while its death plays out. The enemy gets one the first time it is squashed and keeps it.
+/// </summary>
+public class StompSquash : Component
+{
+    /// <summary>The flattened scale, relative to the enemy's own.</summary>
+    public static readonly Vector2 Flat = new(1.35f, 0.45f);
+
+    /// <summary>How long the squash takes to flatten.</summary>
+    public const float Seconds = 0.08f;
+
+    private float _time = float.PositiveInfinity;
+    private Vector3 _baseScale = Vector3.One;
+    private SpriteRenderer? _render;
+
+    public bool IsSquashing => _time < Seconds;
+
+    /// <summary>Squashes <paramref name="target"/> (an enemy just stomped to death).</summary>
+    public static StompSquash On(GameObject target)
+    {
+        var squash = target.GetComponent<StompSquash>() ?? target.AddComponent<StompSquash>();
+        squash.Play();
+        return squash;
+    }
+
+    /// <summary>The scale, relative to the enemy's own, <paramref name="t"/> seconds into the squash.</summary>
+    public static Vector2 ScaleAt(float t)
+    {
+        float k = Math.Clamp(t / Seconds, 0f, 1f);
+        return Vector2.Lerp(Vector2.One, Flat, k);
+    }
+
+    public void Play()
+    {
+        _render ??= GetComponent<SpriteRenderer>();
+        if (!IsSquashing) _baseScale = Transform.LocalScale;
+        _time = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_time >= Seconds) return;
+        _time += Engine.Time.ScaledFrameDelta;
+        float bottom = _render is not null ? _render.Bounds.Min.Y : 0f;
+        var s = ScaleAt(_time);
+        Transform.LocalScale = new Vector3(_baseScale.X * s.X, _baseScale.Y * s.Y, _baseScale.Z);
+        if (_render is null) return;
+        var p = Transform.Position;
+        Transform.Position = p with { Y = p.Y + bottom - _render.Bounds.Min.Y };
+    }
+
+    // A copy reused later starts at its own size.
+    protected override void OnDisable()
+    {
+        if (_time == float.PositiveInfinity) return;
+        Transform.LocalScale = _baseScale;
+        _time = float.PositiveInfinity;
+    }
+}
