@@ -250,6 +250,7 @@ public partial class PlayerController
         }
 
         flagObject = GameObject.Find(Tags.WavingFlagName);
+        _castleDoor = flag.Transform.Find("CastleDoorOpen")?.GameObject;
         LevelFinish(flag.Transform.Position.X - 1.5f);
     }
 

@@ -190,4 +190,66 @@ public class FeedbackTests
         Assert.Equal(1, w.Game.Store.GetInt(StaticStrings.PrefsReduceFlashing, 0));
         Assert.True(DataManager.ReduceFlashing);
     }
+
+    [Theory]
+    [InlineData(GameConst.LIFE_SMALL)]
+    [InlineData(GameConst.LIFE_BIG)]
+    public void The_character_grips_the_pole_slides_down_it_and_ends_inside_the_castle_behind_its_front(int lifes)
+    {
+        using var w = new PlayerWorld();
+        Tangleleap.Scenes.LevelTemplates.Register(w.Engine);
+        w.Ground(-10, 80);
+        var p = w.Spawn(25);
+        if (lifes > GameConst.LIFE_SMALL)
+        {
+            p.IncreaseLifeTo(lifes);
+            w.Seconds(1f);
+        }
+        const float poleX = 32f;
+        var finish = w.Engine.Templates.Get("Level/LevelFinish").Instantiate(new Vector3(poleX, 1.8f, 0f));
+        var door = finish.Transform.Find(Tangleleap.Scenes.LevelTemplates.CastleDoorOpenName)!.GameObject;
+        var front = finish.Transform.Find(Tangleleap.Scenes.LevelTemplates.CastleFrontName)!.GameObject.GetComponent<SpriteRenderer>()!;
+        var castle = finish.Transform.Find("Castle")!.GameObject.GetComponent<SpriteRenderer>()!;
+        w.Steps(1);
+        w.Press(Key.Right);
+        for (int i = 0; i < 100 && !p.levelFinished; i++) w.Steps(1);
+        Assert.True(p.levelFinished);
+
+        // On the slide: on the pole's left, facing it, its box's front edge at the shaft.
+        float y0 = w.Position.Y;
+        w.Seconds(0.5f);
+        Assert.Equal(poleX - PlayerController.FlagGripOffset, w.Position.X, 3);
+        Assert.False(p.isFlipped());
+        Assert.True(w.Position.Y < y0);
+        float front0 = BoxOf(p).Max.X;
+        Assert.InRange(poleX - front0, -0.1f, 0.15f);
+        Assert.False(door.ActiveSelf);
+
+        // At the end of the walk: the door is open and the castle's front covers the character whole.
+        w.Seconds(0.6f + PlayerController.CastleWalkSeconds + 0.1f);
+        Assert.True(door.ActiveSelf);
+        var (min, max) = front.Bounds;
+        var look = p.characterCustome!;
+        foreach (var r in look.Renderers)
+        {
+            Assert.True(CompareDraw(front, r!) > 0, $"{r!.GameObject.Name} is drawn over the castle's front");
+            Assert.True(CompareDraw(castle, r!) < 0, $"{r!.GameObject.Name} is hidden by the castle's back");
+        }
+        var box = BoxOf(p);
+        Assert.InRange(box.Min.X, min.X, max.X);
+        Assert.InRange(box.Max.X, min.X, max.X);
+        Assert.True(box.Min.Y >= min.Y - 0.1f && box.Max.Y <= max.Y);
+    }
+
+    // The character's box in the world (its collider is off during the level end, so its own bounds are empty).
+    private static (Vector2 Min, Vector2 Max) BoxOf(PlayerController p)
+    {
+        var s = p.Transform.LocalScale;
+        var half = new Vector2(p.Box.Size.X * MathF.Abs(s.X), p.Box.Size.Y * MathF.Abs(s.Y)) * 0.5f;
+        var c = new Vector2(p.Transform.Position.X + p.Box.Offset.X * s.X, p.Transform.Position.Y + p.Box.Offset.Y * s.Y);
+        return (c - half, c + half);
+    }
+
+    private static int CompareDraw(SpriteRenderer a, SpriteRenderer b) =>
+        a.SortingLayer != b.SortingLayer ? a.SortingLayer.CompareTo(b.SortingLayer) : a.SortingOrder.CompareTo(b.SortingOrder);
 }
