@@ -365,10 +365,10 @@ public static class Player
     static readonly string[] Parts = ["leg_l", "leg_r", "hand_l", "body", "head", "hand_r"];
 
     static Dictionary<string, PartPose> Pose(double bob = 0, double legL = 0, double legR = 0, double handLx = -0.42, double handLy = -0.12,
-        double handRx = 0.42, double handRy = -0.12, double headY = 0.16, double bodyY = -0.09, double legY = -0.375, double handRot = 0) => new()
+        double handRx = 0.42, double handRy = -0.12, double headY = 0.16, double bodyY = -0.09, double legY = -0.375, double handRot = 0, double legX = 0.13) => new()
     {
-        ["leg_l"] = new(-0.13, legY + bob * 0.3, legL),
-        ["leg_r"] = new(0.13, legY + bob * 0.3, legR),
+        ["leg_l"] = new(-legX, legY + bob * 0.3, legL),
+        ["leg_r"] = new(legX, legY + bob * 0.3, legR),
         ["body"] = new(0, bodyY + bob),
         ["head"] = new(0.02, headY + bob * 1.2),
         ["hand_l"] = new(handLx, handLy + bob, handRot),
@@ -378,12 +378,13 @@ public static class Player
     public static readonly (string State, double Fps, bool Loop, Dictionary<string, PartPose>[] Frames)[] Poses =
     [
         ("Idle", 3, true, [Pose(), Pose(bob: -0.03)]),
+        // Seen from the side: the legs swing from one hip under the body, front and back, instead of splaying apart.
         ("Move", 12, true,
         [
-            Pose(legL: 28, legR: -28, handLx: -0.3, handRx: 0.5, bob: 0.02),
-            Pose(legL: 0, legR: 0, bob: -0.03),
-            Pose(legL: -28, legR: 28, handLx: -0.5, handRx: 0.3, bob: 0.02),
-            Pose(legL: 0, legR: 0, bob: -0.03),
+            Pose(legL: 28, legR: -28, handLx: -0.3, handRx: 0.5, bob: 0.02, legX: 0.04),
+            Pose(legL: 0, legR: 0, bob: -0.03, legX: 0.04),
+            Pose(legL: -28, legR: 28, handLx: -0.5, handRx: 0.3, bob: 0.02, legX: 0.04),
+            Pose(legL: 0, legR: 0, bob: -0.03, legX: 0.04),
         ]),
         ("Jump", 1, false, [Pose(legL: 35, legR: -15, handLx: -0.5, handLy: -0.2, handRx: 0.45, handRy: 0.5, legY: -0.33)]),
         ("Squat", 1, false, [Pose(headY: -0.12, bodyY: -0.3, legL: 60, legR: -60, legY: -0.5, handLy: -0.34, handRy: -0.34)]),

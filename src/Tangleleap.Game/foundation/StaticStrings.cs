@@ -75,6 +75,9 @@ public static class StaticStrings
     /// <summary>Despite the name, 1 means the player switched sound off.</summary>
     public const string PrefsPlayerSoundEnabled = "SOUND_ENABLED";
 
+    /// <summary>1 when the player asked for less flashing: blinks and flashes hold still instead.</summary>
+    public const string PrefsReduceFlashing = "REDUCE_FLASHING";
+
     public const string PrefsRateDialog = "RATE_DIALOG_SHOW_COUNT";
     public const string PrefsRateWasDone = "RATE_WAS_DONE";
     public const string PrefsCookiesDialogDisplayed = "COOKIES_DISPLAYED";

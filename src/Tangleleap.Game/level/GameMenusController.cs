@@ -202,11 +202,23 @@ public partial class GameMenusController : Component
     {
         var gm = GameManager.Instance;
         gm.coins = reset ? coins : gm.coins + coins;
-        SetText(CoinsText, "x" + Number(gm.coins));
+        SetCounter(CoinsText, gm.coins);
     }
 
     /// <summary>Shows "x" + the gem balance. Virtual so tests can watch it.</summary>
-    public virtual void UpdateGemText(int gems) => SetText(GemText, "x" + Number(GameManager.Instance.gems));
+    public virtual void UpdateGemText(int gems)
+    {
+        SetCounter(GemText, GameManager.Instance.gems);
+    }
+
+    // Shows "x" + the number; a change of a number already shown pulses the counter (the first showing does not).
+    private static void SetCounter(UIText? text, int n)
+    {
+        if (text is null) return;
+        string before = text.Text, now = "x" + Number(n);
+        text.Text = now;
+        if (before.Length > 0 && before != now) text.GetComponent<CounterPulse>()?.Pulse();
+    }
 
     public void UpdateTimeText(int time) => SetText(TimeText, Number(time));
 

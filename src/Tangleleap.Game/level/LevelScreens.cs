@@ -56,8 +56,10 @@ public static class LevelScreens
         c.ScoreText = bar.Text("ScoreText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 24, 0, 320, 60).Get<UIText>();
         bar.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 380, 0, 40, 40);
         c.CoinsText = bar.Text("CoinsText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 428, 0, 160, 60).Get<UIText>();
+        c.CoinsText!.AddComponent<CounterPulse>();
         bar.Image("GemIcon", S("icon_gem"), raycastTarget: false).At(Anchor.MiddleLeft, 600, 0, 40, 40);
         c.GemText = bar.Text("GemText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 648, 0, 160, 60).Get<UIText>();
+        c.GemText!.AddComponent<CounterPulse>();
         // Right-anchored elements are placed by their right edges.
         bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
         c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();

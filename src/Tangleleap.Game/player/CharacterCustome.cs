@@ -128,7 +128,8 @@ public sealed class CharacterCustome : Component
     }
 
     /// <summary>Whether the blink shows the faint half of its period now.</summary>
-    public bool IsBlinkFaint => _blinkTime > 0f && ((int)(_blinkTime / BlinkPeriod) & 1) == 1;
+    /// <remarks>With the "reduce flashing" switch on, the look stays whole: the protection still runs, unseen.</remarks>
+    public bool IsBlinkFaint => _blinkTime > 0f && ((int)(_blinkTime / BlinkPeriod) & 1) == 1 && !DataManager.ReduceFlashing;
 
     private void Apply()
     {

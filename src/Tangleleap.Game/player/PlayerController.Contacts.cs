@@ -101,6 +101,12 @@ public partial class PlayerController
     private static EnemyControllerBase? EnemyOf(Collider2D other) =>
         other.GetComponent<EnemyControllerBase>() ?? other.GetComponentInParent<EnemyControllerBase>();
 
+    private static float CentreX(Collider2D c)
+    {
+        var (min, max) = c.Bounds;
+        return (min.X + max.X) * 0.5f;
+    }
+
     private void TouchEnemy(Collider2D other)
     {
         var e = EnemyOf(other);
@@ -143,11 +149,12 @@ public partial class PlayerController
             {
                 JumpEnemy();
                 e.DecreaseLife();
+                if (e.isDead()) StompSquash.On(e.GameObject);
                 return;
             }
             // Stomping what cannot be stomped hurts, blinking or not.
             if (e.decreaseLifeWhenCollidedWithPlayer) e.DecreaseLife();
-            DecreaseLife();
+            DecreaseLife(CentreX(other));
             return;
         }
 
@@ -163,7 +170,7 @@ public partial class PlayerController
             if (e.DestroyImmediatelyAfterDie) e.DisableEnemy();
             else e.DecreaseLife();
         }
-        DecreaseLife();
+        DecreaseLife(CentreX(other));
     }
 
     private void TouchCheckpoint(Collider2D other)
@@ -243,6 +250,7 @@ public partial class PlayerController
         }
 
         flagObject = GameObject.Find(Tags.WavingFlagName);
+        _castleDoor = flag.Transform.Find("CastleDoorOpen")?.GameObject;
         LevelFinish(flag.Transform.Position.X - 1.5f);
     }
 

@@ -27,6 +27,18 @@ public partial class PlayerController
     public const float CastleWalkSeconds = 2f;
     public const float CastleFadeSeconds = 1f;
 
+    /// <summary>
+    /// Where the character holds the pole: its centre this far left of the pole's shaft, so that its front hand is
+    /// on the shaft while it slides.
+    /// </summary>
+    public const float FlagGripOffset = 0.5f;
+
+    /// <summary>The flag's x − 1.5, as <see cref="LevelFinish"/> is given it, is this far left of the pole's shaft.</summary>
+    public const float FlagPoleFromFinishX = 1.5f;
+
+    // The castle's open door of the flag being finished at, shown when the walk to it begins.
+    private GameObject? _castleDoor;
+
     private GameBackground? Background => Camera.Main?.GetComponent<GameBackground>() ?? FindObjectOfType<GameBackground>();
 
     // ---- pipes ----
@@ -150,7 +162,9 @@ public partial class PlayerController
         _rigid.IsKinematic = true;
         Stop();
         var p = Transform.Position;
-        Transform.Position = new Vector3(x - 1f, MathF.Min(p.Y, FlagTopY), p.Z);
+        // Facing the pole, one hand on its shaft.
+        Flip(false);
+        Transform.Position = new Vector3(x + FlagPoleFromFinishX - FlagGripOffset, MathF.Min(p.Y, FlagTopY), p.Z);
         _box.Enabled = false;
         Transform.MoveYTo(FlagSlideEndY, FlagSlideSeconds).SetEase(Ease.Linear).OnComplete(() => MoveToCastle(x));
         if (flagObject is not null)
@@ -159,6 +173,7 @@ public partial class PlayerController
 
     public void MoveToCastle(float x)
     {
+        _castleDoor?.SetActive(true);
         WalkAnimation();
         Transform.MoveXTo(x + CastleWalk, CastleWalkSeconds).SetEase(Ease.Linear).OnComplete(FinishCastle);
     }

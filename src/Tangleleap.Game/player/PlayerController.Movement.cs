@@ -30,6 +30,7 @@ public partial class PlayerController
         bool againstMotion = (vx < 0f && !GoLeft) || (vx > 0f && GoLeft);
         // The same direction again changes nothing; the other one turns, also when a wall holds the character still.
         if (walkActivated && !againstMotion && walkRight == !GoLeft) return;
+        if (againstMotion) TurnDust(vx);
         walkActivated = true;
         walkRight = !GoLeft;
         Flip(GoLeft);
@@ -162,6 +163,7 @@ public partial class PlayerController
         feetContact++;
         if (feetContact == 1)
         {
+            LandingDust();
             if (_rigid.Velocity.X != 0f && walkActivated) WalkAnimation();
             else
             {
@@ -229,6 +231,7 @@ public partial class PlayerController
 
         CutJump();
         var v = _rigid.Velocity;
+        TrackFall(v.Y);
         bool dynamic = _rigid.BodyType == RigidbodyType2D.Dynamic;
         if (v.Y < 0f)
         {
@@ -245,6 +248,7 @@ public partial class PlayerController
 
         if (!isDead && walkActivated && dynamic)
             SetVelocity(walkRight ? moveVelocity : -moveVelocity, _rigid.Velocity.Y);
+        KnockBackStep();
     }
 
     // A released jump stops rising fast once it has had its first steps: the shortest tap still lifts the

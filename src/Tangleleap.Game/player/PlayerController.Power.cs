@@ -43,7 +43,10 @@ public partial class PlayerController
         StartGrow(growUp: true, shotState: true);
     }
 
-    public void DecreaseLife()
+    public void DecreaseLife() => TakeHit(BackwardsDir);
+
+    // A hit from the side dir points away from: a big character shrinks, flashes and is knocked that way.
+    private void TakeHit(float dir)
     {
         if (isDead) return;
         if (lifes < GameConst.LIFE_BIG)
@@ -52,6 +55,7 @@ public partial class PlayerController
             return;
         }
         Music?.PlayPlayerDecreaseSound();
+        HurtFlashAndKnockBack(dir);
         lifes = GameConst.LIFE_SMALL;
         StartGrow(growUp: false, shotState: false);
         canShot = false;
@@ -101,6 +105,7 @@ public partial class PlayerController
         if (feetContact > 0 && !walkActivated) IdleAnimation();
         if (walkActivated) WalkAnimation();
         else SetVelocity(0f, _rigid.Velocity.Y);
+        if (!growUp) StartKnockBack();
         if (Mode == PlayerMode.Growing) Mode = PlayerMode.Playing;
 
         if (growUp)
@@ -164,7 +169,8 @@ public partial class PlayerController
         }
         if (characterCustome is null) return;
         int next = i + 1;
-        characterCustome.TintTo(i % 2 == 0 ? StarTint : Color.White, StarTintStep)
+        // With less flashing the star holds its tint instead of pulsing between it and white.
+        characterCustome.TintTo(i % 2 == 0 || DataManager.ReduceFlashing ? StarTint : Color.White, StarTintStep)
             .SetId(_starTweenId)
             .OnComplete(() => StartProtectedByStar(next));
     }

@@ -25,6 +25,7 @@ public static class GameBoot
         PlayerTemplate.Register(engine);
         BulletTemplates.Register(engine);
         LevelTemplates.Register(engine);
+        EffectTemplates.Register(engine);
         PopupTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);

@@ -264,9 +264,35 @@ public static class LevelTemplates
         label.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
         label.AddComponent<WorldLabel>().Color = new Color(1f, 1f, 1f, 0f);
 
-        Picture(go, "Castle", "castle", new Vector3(CastleDoorX, -PoleGroundDepth, 0f), SortingLayers.Default);
+        var castleAt = new Vector3(CastleDoorX, -PoleGroundDepth, 0f);
+        var castle = Picture(go, "Castle", "castle", castleAt, SortingLayers.Default);
+        // The column of the castle over its door is drawn again in front of the character, so that the walk ends
+        // inside the castle instead of in front of it; the open door shows once the walk begins.
+        var front = Picture(go, CastleFrontName, "castle", castleAt, SortingLayers.Player);
+        front.Sprite = CastleFront(castle.Sprite!);
+        front.SortingOrder = CastleFrontOrder;
+        var door = Picture(go, CastleDoorOpenName, "castle_door_open", castleAt, SortingLayers.Player);
+        door.SortingOrder = CastleFrontOrder + 1;
+        door.GameObject.SetActive(false);
         return go;
     }
+
+    public const string CastleFrontName = "CastleFront", CastleDoorOpenName = "CastleDoorOpen";
+
+    /// <summary>Drawing order of the castle's front on the character's layer: above the character's own.</summary>
+    public const int CastleFrontOrder = 100;
+
+    // Pixels of the castle art: its door spans x 56 to 104 of the 160 wide picture, centred on it.
+    private const int CastleDoorLeftPx = 56, CastleDoorWidthPx = 48;
+
+    /// <summary>The full-height column of the castle picture over its door, standing on the same point.</summary>
+    internal static Sprite CastleFront(Sprite castle) =>
+        castle with
+        {
+            Name = castle.Name + "_front",
+            X = castle.X + CastleDoorLeftPx * castle.Width / 160,
+            Width = CastleDoorWidthPx * castle.Width / 160,
+        };
 
     private static GameObject BuildGem()
     {

@@ -377,7 +377,7 @@ public class EnemyControllerBase : Component
         isProtected = true;
         for (int i = 0; i < BlinkSteps; i++)
         {
-            render?.FadeTo(i % 2 == 0 ? BlinkAlpha : 1f, BlinkStep).SetEase(Ease.Linear);
+            if (!DataManager.ReduceFlashing) render?.FadeTo(i % 2 == 0 ? BlinkAlpha : 1f, BlinkStep).SetEase(Ease.Linear);
             yield return new WaitForSeconds(BlinkStep);
         }
         isProtected = false;

@@ -29,6 +29,7 @@ public sealed class PlayerWorld : IDisposable
         gm.mapWidth = mapWidth;
         BulletTemplates.Register(Game.Engine);
         PlayerTemplate.Register(Game.Engine);
+        EffectTemplates.Register(Game.Engine);
 
         CameraObject = new GameObject("Main Camera");
         Camera = CameraObject.AddComponent<Camera>();
