@@ -3,8 +3,8 @@ namespace Tangleleap.ArtGen;
 /// <summary>The wooden sign posts that teach the controls in the first level: a board with a light panel for the words.</summary>
 public static class Signs
 {
-    // Four units wide so that a key's name and a short line of words fit on the panel.
-    public const int Width = 128, Height = 80, BoardHeight = 56;
+    // Six units wide so that a key's name in large letters and a short line of words fit on the panel.
+    public const int Width = 192, Height = 96, BoardHeight = 70;
 
     public static Sheet Sheet()
     {

@@ -202,7 +202,7 @@ def level1():
 
     # Sign posts that teach the controls along the first stretch: moving at the start, jumping before the blocks,
     # fire and run under them, squatting before the pipe. They stand on the ground and collide with nothing.
-    for x, topic in ((4, "move"), (10, "jump"), (20, "fire"), (26, "squat")):
+    for x, topic in ((4, "move"), (11, "jump"), (20, "fire"), (26, "squat")):
         m.obj("signs", x, SURFACE, **props(topic))
     return m
 

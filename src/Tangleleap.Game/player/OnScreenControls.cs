@@ -14,8 +14,9 @@ public enum OnScreenControlsMode { Auto, Always, Never }
 public enum ControlDevice { Keyboard, Gamepad, Touch }
 
 /// <summary>
-/// Which device the player uses, one per engine (<c>Engine.GetOrAddSystem&lt;ControlDeviceTracker&gt;()</c>): a key
-/// press means the keyboard, a gamepad button or a leaning stick the gamepad (both watched every frame), and a pointer
+/// Which device the player uses, one per engine (<c>Engine.GetOrAddSystem&lt;ControlDeviceTracker&gt;()</c>): a press
+/// of a key bound to a game action means the keyboard, of a bound gamepad button or stick direction the gamepad (both
+/// watched every frame), and a pointer
 /// going down in the play area touch or a mouse (reported by <see cref="OnScreenControlsVisibility"/> while the HUD
 /// shows, so clicks on menus and panels do not count). Everything that shows a control (the on-screen pad, the signs,
 /// the pipe hint) asks here.
@@ -34,14 +35,23 @@ public sealed class ControlDeviceTracker : EngineSystem
     /// <summary>Whether a keyboard or gamepad press has come since the last touch.</summary>
     private float _firstPressAfterTouch = float.NaN;
 
+    // Only the keys and buttons of the game's actions count: the screenshot and full-screen keys are no sign of
+    // playing by keyboard.
     protected override void OnBeforeUpdate()
     {
         var input = Engine.Input;
+        var map = GameInput.Actions(Engine);
         float now = Engine.Time.UnscaledTime;
-        for (int k = 1; k < (int)Key.Count; k++)
-            if (input.GetKeyDown((Key)k)) { Press(ControlDevice.Keyboard, now); break; }
-        for (int b = 1; b < (int)GamepadButton.Count; b++)
-            if (input.GetButtonDown((GamepadButton)b)) { Press(ControlDevice.Gamepad, now); break; }
+        for (int a = 0; a < map.Count; a++)
+        {
+            var bindings = map.Bindings(a);
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                var b = bindings[i];
+                if (b.IsKey ? input.GetKeyDown(b.Key) : input.GetButtonDown(b.Button))
+                    Press(b.IsKey ? ControlDevice.Keyboard : ControlDevice.Gamepad, now);
+            }
+        }
     }
 
     public void Touch(float now)
@@ -184,7 +194,7 @@ public static class ControlLabels
 public class PipeDownHint : Component
 {
     /// <summary>How far right of the pipe's centre the hint sits, in world units (the pipe is two wide).</summary>
-    public const float BesidePipe = 1.7f;
+    public const float BesidePipe = 1.2f;
     /// <summary>How far above the character's centre, in world units.</summary>
     public const float AboveCharacter = 0.3f;
 

@@ -14,9 +14,9 @@ public sealed record SignTopic(string Word, GameAction[] Actions, string Words)
     public static readonly IReadOnlyList<SignTopic> All = new[]
     {
         new SignTopic("move", new[] { GameAction.Left, GameAction.Right }, "MOVE"),
-        new SignTopic("jump", new[] { GameAction.Jump }, "TAP: HOP   HOLD: HIGH"),
-        new SignTopic("fire", new[] { GameAction.Fire }, "FIRE   HOLD TO RUN"),
-        new SignTopic("squat", new[] { GameAction.Down }, "SQUAT   DOWN A PIPE"),
+        new SignTopic("jump", new[] { GameAction.Jump }, "TAP: HOP  HOLD: HIGH"),
+        new SignTopic("fire", new[] { GameAction.Fire }, "FIRE  HOLD TO RUN"),
+        new SignTopic("squat", new[] { GameAction.Down }, "SQUAT  DOWN A PIPE"),
     };
 
     /// <summary>The topic a word names (exact, as the map writes it), or null.</summary>
@@ -96,8 +96,8 @@ public class ControlSign : Component
         var go = new GameObject("Sign");
         Scenes.LevelTemplates.Picture(go, "Post", "sign_post", new Vector3(0.5f, 0f, 0f), SortingLayers.Default);
         var sign = go.AddComponent<ControlSign>();
-        sign.keysText = Line(go, "Keys", new Vector3(0.5f, 1.72f, 0f), 0.5f, new Color(0.16f, 0.1f, 0.27f, 1f));
-        sign.wordsText = Line(go, "Words", new Vector3(0.5f, 1.12f, 0f), 0.3f, new Color(0.42f, 0.2f, 0.08f, 1f));
+        sign.keysText = Line(go, "Keys", new Vector3(0.5f, 2.05f, 0f), 0.55f, new Color(0.16f, 0.1f, 0.27f, 1f));
+        sign.wordsText = Line(go, "Words", new Vector3(0.5f, 1.3f, 0f), 0.32f, new Color(0.42f, 0.2f, 0.08f, 1f));
         return go;
     }
 

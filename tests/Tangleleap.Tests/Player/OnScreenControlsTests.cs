@@ -11,7 +11,7 @@ namespace Tangleleap.Tests.Player;
 /// <summary>The on-screen pad and buttons show only while the game is played by touch or mouse; the pipe hint sits beside the pipe.</summary>
 public class OnScreenControlsTests
 {
-    public enum Use { Keyboard, Gamepad, ClickInPlay, ClickOnTopBar, ClickThenKeyAtOnce, ClickThenKeyboardAWhile, ClickThenGamepadAWhile, KeyboardThenClick }
+    public enum Use { Keyboard, Gamepad, ClickInPlay, ClickOnTopBar, ClickThenKeyAtOnce, ClickThenKeyboardAWhile, ClickThenGamepadAWhile, KeyboardThenClick, ClickThenOtherKeysAWhile }
 
     [Theory]
     [InlineData(null, Use.Keyboard, false)]
@@ -22,6 +22,7 @@ public class OnScreenControlsTests
     [InlineData(null, Use.ClickThenKeyboardAWhile, false)]
     [InlineData(null, Use.ClickThenGamepadAWhile, false)]
     [InlineData(null, Use.KeyboardThenClick, true)]
+    [InlineData(null, Use.ClickThenOtherKeysAWhile, true)]
     [InlineData("auto", Use.Keyboard, false)]
     [InlineData("nonsense", Use.ClickInPlay, true)]
     [InlineData("always", Use.Keyboard, true)]
@@ -41,6 +42,7 @@ public class OnScreenControlsTests
             case Use.ClickThenKeyAtOnce: Click(h, new Vector2(640, 400)); h.Hold(10, Key.Right); break;
             case Use.ClickThenKeyboardAWhile: Click(h, new Vector2(640, 400)); h.Hold(100, Key.Right); h.Tap(Key.Space); break;
             case Use.ClickThenGamepadAWhile: Click(h, new Vector2(640, 400)); Pad(h, 100, GamepadButton.DPadRight); break;
+            case Use.ClickThenOtherKeysAWhile: Click(h, new Vector2(640, 400)); h.Tap(Key.F12); h.Seconds(2f); h.Tap(Key.F11); break;
             case Use.KeyboardThenClick: h.Hold(100, Key.Right); Click(h, new Vector2(900, 500)); break;
         }
         h.Steps(2);
@@ -119,9 +121,9 @@ public class OnScreenControlsTests
         Assert.True(h.RunUntil(() => p.feetContact > 0 && p.Rigid.Velocity == Vector2.Zero, 100), "stands still on the pipe");
         if (gamepad)
         {
-            h.Engine.Input.SetButton(GamepadButton.Y, true);
+            h.Engine.Input.SetButton(GamepadButton.DPadUp, true);
             h.Steps(1);
-            h.Engine.Input.SetButton(GamepadButton.Y, false);
+            h.Engine.Input.SetButton(GamepadButton.DPadUp, false);
         }
         h.Steps(2);
 

@@ -23,16 +23,16 @@ public class SignTests
         h.StartPlay();
         switch (device)
         {
-            case Device.Gamepad: Button(h, GamepadButton.Y); break;
+            case Device.Gamepad: Button(h, GamepadButton.DPadUp); break;
             case Device.Click: Click(h); break;
-            case Device.GamepadThenKeyboard: Button(h, GamepadButton.Y); h.Tap(Key.C); break;
+            case Device.GamepadThenKeyboard: Button(h, GamepadButton.DPadUp); h.Tap(Key.Up); break;
         }
         h.Steps(2);
 
         var signs = GameObject.FindObjectsOfType<ControlSign>().OrderBy(s => s.Transform.Position.X).ToArray();
         Assert.Equal(new[] { "move", "jump", "fire", "squat" }, signs.Select(s => s.topic?.Word));
         Assert.Equal(new[] { move, jump, fire, squat }, signs.Select(s => s.keysText!.Text));
-        Assert.Equal(new[] { "MOVE", "TAP: HOP   HOLD: HIGH", "FIRE   HOLD TO RUN", "SQUAT   DOWN A PIPE" }, signs.Select(s => s.wordsText!.Text));
+        Assert.Equal(new[] { "MOVE", "TAP: HOP  HOLD: HIGH", "FIRE  HOLD TO RUN", "SQUAT  DOWN A PIPE" }, signs.Select(s => s.wordsText!.Text));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class SignTests
         float start = h.Manager.playerController!.Transform.Position.X;
         foreach (var s in signs)
         {
-            Assert.InRange(s.Transform.Position.X, start, 30f - 2.5f);
+            Assert.InRange(s.Transform.Position.X, start, 30f - 3.5f);
             Assert.Empty(s.GameObject.GetComponentsInChildren<Platform.Physics.Collider2D>(includeInactive: true));
         }
         // The post stands where the player walks: the same height as the player's feet on the start ground.
