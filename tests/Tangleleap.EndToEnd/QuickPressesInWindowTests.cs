@@ -46,8 +46,8 @@ public sealed class QuickPressesInWindowTests(DesktopProgram program)
         run.Xdotool("keydown", "Return");
         Thread.Sleep(150);
         run.Xdotool("keyup", "Return");
-        Thread.Sleep(1500); // onto the pipe's mouth; the DOWN button shows in the middle of the bottom edge
-        run.Xdotool("mousemove", "--window", window, "640", "562");
+        Thread.Sleep(1500); // onto the pipe's mouth; the small DOWN hint shows right beside the pipe, at head height
+        run.Xdotool("mousemove", "--window", window, "740", "474");
         Thread.Sleep(200);
         run.Xdotool("click", "1");
         Thread.Sleep(3000);

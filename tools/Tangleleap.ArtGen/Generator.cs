@@ -7,7 +7,7 @@ public static class Generator
 
     public static List<Sheet> Sheets() =>
     [
-        Player.Sheet(), Enemies.Sheet(), Bosses.Sheet(), Items.Sheet(), Props.Sheet(), Ui.Sheet(),
+        Player.Sheet(), Enemies.Sheet(), Bosses.Sheet(), Items.Sheet(), Props.Sheet(), Ui.Sheet(), Signs.Sheet(),
     ];
 
     public static void All(string resources)

@@ -201,6 +201,11 @@ def level1():
         m.coins(bx + 6, r, 10)
     m.pipe(214, 2)
     m.obj("hidden_bonus_level", 214, SURFACE - 2, **props("exit"))
+
+    # Sign posts that teach the controls along the first stretch: moving at the start, jumping before the blocks,
+    # fire and run under them, squatting before the pipe. They stand on the ground and collide with nothing.
+    for x, topic in ((4, "move"), (11, "jump"), (20, "fire"), (26, "squat")):
+        m.obj("signs", x, SURFACE, **props(topic))
     return m
 
 

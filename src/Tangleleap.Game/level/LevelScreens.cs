@@ -77,6 +77,7 @@ public static class LevelScreens
 
         var controls = hud.Empty("ControlsGUI");
         c.ControlsGUI = controls;
+        hud.Add<OnScreenControlsVisibility>().controls = controls;
         var pad = controls.Image("DPad", S("dpad")).At(Anchor.LowerLeft, 30, 30, 240, 240);
         var dpad = pad.Add<DPadTouchController>();
         dpad.normalSprite = S("dpad");
@@ -97,9 +98,11 @@ public static class LevelScreens
         bClick.AButton = false;
         bClick.AB_ButtonMain = abMain;
 
-        // The player shows it over pipe mouths; pressing it goes down the pipe.
-        var down = controls.Button("buttonDown", "DOWN", () => GameManager.Instance.playerController?.Squat(), S("button_round"), labelSize: 24)
-            .At(Anchor.LowerCenter, 0, 90, 130, 130);
+        // The player shows it while on a pipe it can go down; it sits beside the pipe, names the device's down
+        // control, and pressing it goes down the pipe.
+        var down = hud.Button("buttonDown", "DOWN", () => GameManager.Instance.playerController?.Squat(), S("button_round"), labelSize: 16)
+            .At(Anchor.LowerLeft, 0, 0, 120, 44);
+        down.Add<PipeDownHint>();
         c.buttonDown = down.Active(false);
     }
 

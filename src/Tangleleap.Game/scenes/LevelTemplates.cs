@@ -47,6 +47,7 @@ public static class LevelTemplates
         t.Register("Level/BonusExit", () => BuildPipeMouth(Tags.BonusExit));
         t.Register("Level/LevelFinish", BuildLevelFinish);
         t.Register("Level/Gem", BuildGem);
+        t.Register(ControlSign.TemplatePath, ControlSign.Build);
 
         BlockTemplates.Register(engine);
         PropTemplates.Register(engine);

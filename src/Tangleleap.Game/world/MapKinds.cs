@@ -73,6 +73,8 @@ public static class MapKinds
     public static readonly MapKind VerticalPlatform = Layer("platform_vertical", nameof(MapLoader.verticalPlatformTemplate), P + "Vertical", Tags.Physics);
     public static readonly MapKind VerticalMultiplePlatform = Layer("platform_vertical_multiple", nameof(MapLoader.verticalMultiplePlatformTemplate), P + "VerticalMultiple", Tags.Physics);
     public static readonly MapKind HorizontalPlatform = Layer("platform_horizontal", nameof(MapLoader.horizontalPlatformTemplate), P + "Horizontal", Tags.Physics);
+    /// <summary>A sign post teaching a control; property "1" names what it teaches (see <see cref="SignTopic"/>).</summary>
+    public static readonly MapKind Sign = Layer("signs", nameof(MapLoader.signTemplate), ControlSign.TemplatePath, null);
 
     // Block contents: the item each makes (under "Level/Items/"), its tag and what collecting it adds. The coin counts
     // itself when it pops (it carries no tag: nothing can collect it a second time).
@@ -137,7 +139,7 @@ public static class MapKinds
     {
         Physics, EnemyObstacle, Player, BonusBlock, HiddenBlock, DestroyBlock, DestroyBlockNight, StandBlock, Coin,
         Trampoline, Trap, Checkpoint, Finish, QuadPlatform, JointPlatform, ZigZagPlatform, GravityPlatform,
-        VerticalPlatform, VerticalMultiplePlatform, HorizontalPlatform, BonusEnter, BonusExit, BonusCloudsExit,
+        VerticalPlatform, VerticalMultiplePlatform, HorizontalPlatform, BonusEnter, BonusExit, BonusCloudsExit, Sign,
     }.Concat(Enemies).Concat(BlockContents).Append(FlowerItem).ToArray();
 
     /// <summary>

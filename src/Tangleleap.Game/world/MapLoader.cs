@@ -43,7 +43,7 @@ public class MapLoader : Component
     public Template? coinTemplate, bonusBlockTemplate, hiddenBlockTemplate, destroyBlockTemplate, destroyBlockNightTemplate,
         standBlockTemplate, trampolineTemplate;
     public Template? checkpointTemplate, bonusEnterTemplate, bonusExitTemplate, bonusCloudsExitTemplate, levelFinishTemplate,
-        playerTemplate;
+        playerTemplate, signTemplate;
 
     public PhysicsMaterial? defaultMaterial;
     public int sortingOrder;
@@ -231,6 +231,8 @@ public class MapLoader : Component
             var go = Create(MapKinds.HorizontalPlatform, WorldPosition(o));
             if (go?.GetComponent<MovingPlatformHorizontal>() is { } p) p.distance = distance;
         }
+        foreach (var o in Objects(map, MapKinds.Sign))
+            Create(MapKinds.Sign, WorldPosition(o))?.GetComponent<ControlSign>()?.Teach(o.GetString("1"));
         _layer = null;
         _object = null;
         if (_fault?.Invoke() is { } late) throw new MapFormatException(late);
