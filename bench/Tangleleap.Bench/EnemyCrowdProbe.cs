@@ -1,0 +1,38 @@
+using Tangleleap.Platform.Core;
+using Tangleleap.World;
+
+namespace Tangleleap.Bench;
+
+/// <summary>
+/// The crowded level of <see cref="EnemyCrowdBenchmark"/> played for a while in one run: which enemies are awake,
+/// and the time and bytes per step over many runs (long enough for a profiler to see where the bytes go).
+/// </summary>
+/// <remarks>Arguments: [runs, default 20]. Each run is a fresh start, the warm frames, then the measured frames.</remarks>
+public sealed class EnemyCrowdProbe : IBenchmark
+{
+    public string Name => "enemy-crowd-probe";
+    public string Description => "the crowded enemy level: awake enemies by kind, µs and bytes per step over many runs";
+
+    public void Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 20;
+        using var engine = LevelRun.MakeLevel("Maps/enemies_crowd.tmx");
+        var run = new EnemyCrowdBenchmark.CrowdRun(engine);
+        run.FreshRun();
+        for (int i = 0; i < EnemyCrowdBenchmark.WarmFrames; i++) run.Frame();
+        var asleep = GameObject.FindObjectsOfType<EnemyControllerBase>().Where(e => e.IsAlive && !e.isDead() && !e.Started())
+            .Select(e => $"{e.GameObject.Name} at {e.Transform.Position.X:0.#},{e.Transform.Position.Y:0.#}");
+        Console.WriteLine($"{run.Enemies()} enemies, {run.AwakeEnemies()} awake; asleep: {string.Join("; ", asleep)}");
+
+        double micros = 0, bytes = 0;
+        for (int k = 0; k < runs; k++)
+        {
+            run.FreshRun();
+            for (int i = 0; i < EnemyCrowdBenchmark.WarmFrames; i++) run.Frame();
+            var (us, b) = Measure.Loop(EnemyCrowdBenchmark.Steps, run.Frame, warmup: 0);
+            micros += us;
+            bytes += b;
+        }
+        Console.WriteLine($"{runs} runs of {EnemyCrowdBenchmark.Steps} steps: {micros / runs:0.0} µs and {bytes / runs:0.0} bytes per step; {run.AwakeEnemies()} awake at the end");
+    }
+}
