@@ -34,5 +34,10 @@ public sealed class EnemyCrowdProbe : IBenchmark
             bytes += b;
         }
         Console.WriteLine($"{runs} runs of {EnemyCrowdBenchmark.Steps} steps: {micros / runs:0.0} µs and {bytes / runs:0.0} bytes per step; {run.AwakeEnemies()} awake at the end");
+
+        // One long run: the first 10 s fill every list and pool, then 40 s of steady play.
+        run.FreshRun();
+        var (lus, lb) = Measure.Loop(2000, run.Frame, warmup: 500);
+        Console.WriteLine($"one run, steps 500-2500: {lus:0.0} µs and {lb:0.0} bytes per step; {run.AwakeEnemies()} awake at the end, {run.Restarts} restarts");
     }
 }
