@@ -7,7 +7,10 @@ namespace Tangleleap.Bench;
 /// The crowded level of <see cref="EnemyCrowdBenchmark"/> played for a while in one run: which enemies are awake,
 /// and the time and bytes per step over many runs (long enough for a profiler to see where the bytes go).
 /// </summary>
-/// <remarks>Arguments: [runs, default 20]. Each run is a fresh start, the warm frames, then the measured frames.</remarks>
+/// <remarks>
+/// Arguments: [runs, default 20] [steps of the long run, default 2000]. Each run is a fresh start, the warm frames,
+/// then the measured frames; the long run then plays 500 frames and measures the given number of steps.
+/// </remarks>
 public sealed class EnemyCrowdProbe : IBenchmark
 {
     public string Name => "enemy-crowd-probe";
@@ -16,6 +19,7 @@ public sealed class EnemyCrowdProbe : IBenchmark
     public void Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 20;
+        int steady = args.Length > 1 && int.TryParse(args[1], out var s) && s > 0 ? s : 2000;
         using var engine = LevelRun.MakeLevel("Maps/enemies_crowd.tmx");
         var run = new EnemyCrowdBenchmark.CrowdRun(engine);
         run.FreshRun();
@@ -35,9 +39,9 @@ public sealed class EnemyCrowdProbe : IBenchmark
         }
         Console.WriteLine($"{runs} runs of {EnemyCrowdBenchmark.Steps} steps: {micros / runs:0.0} µs and {bytes / runs:0.0} bytes per step; {run.AwakeEnemies()} awake at the end");
 
-        // One long run: the first 10 s fill every list and pool, then 40 s of steady play.
+        // One long run: the first 10 s fill every list and pool, then steady play.
         run.FreshRun();
-        var (lus, lb) = Measure.Loop(2000, run.Frame, warmup: 500);
-        Console.WriteLine($"one run, steps 500-2500: {lus:0.0} µs and {lb:0.0} bytes per step; {run.AwakeEnemies()} awake at the end, {run.Restarts} restarts");
+        var (lus, lb) = Measure.Loop(steady, run.Frame, warmup: 500);
+        Console.WriteLine($"one run, steps 500-{500 + steady}: {lus:0.0} µs and {lb:0.0} bytes per step; {run.AwakeEnemies()} awake at the end, {run.Restarts} restarts");
     }
 }
