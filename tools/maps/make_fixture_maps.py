@@ -452,6 +452,27 @@ def ground_enemies():
     return m
 
 
+def boss_arena(boss="1"):
+    """A castle arena for the boss fights: a short run-up, then the last 36 units (the boss view) closed by a wall.
+
+    The boss stands on the floor 10 units before the wall (a swooping boss perches above that point and its swoop
+    dips back to the floor). Property "2" of the "skeleton" names the boss; tests swap it for the others.
+    Kept as a test fixture (tests/Tangleleap.Tests/World/Maps/bosses.tmx) and to play with --map.
+    """
+    m = Map(80)
+    m.ground_run(0, 78)
+    for x in range(78, 80):
+        for y in range(SURFACE - 12, SURFACE):
+            m.ground[y][x] = STONE
+    m.obj("physics", 78, SURFACE - 12, 2, 12)
+    for y in range(SURFACE, H):
+        m.ground[y][78] = m.ground[y][79] = FILL
+    m.obj("physics", 78, SURFACE, 2, H - SURFACE)
+    m.obj("player", 3, SURFACE - 2)
+    m.obj("enemies", 68, SURFACE, **props("skeleton", boss))
+    return m
+
+
 def enemy_gallery():
     """Every enemy kind of the map's enemy table (the bosses aside), one after another, for a test and to play
     (--map resources/Maps/enemies.tmx --warp X).
@@ -581,6 +602,9 @@ def main():
     water_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
     water_map.write(os.path.join(tests, "water.tmx"))
     ground_enemies().write(os.path.join(tests, "ground.tmx"))
+    arena = boss_arena()
+    arena.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    arena.write(os.path.join(tests, "bosses.tmx"))
     enemy_gallery().write(os.path.join(root, "enemies.tmx"))
     enemy_crowd().write(os.path.join(root, "enemies_crowd.tmx"))
 

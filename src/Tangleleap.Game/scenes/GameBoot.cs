@@ -58,6 +58,14 @@ public static class GameBoot
         (World.FallingBlockSettings.FileName, d => d.Load<World.FallingBlockSettings>(World.FallingBlockSettings.FileName)),
         (World.GhostSettings.FileName, d => d.Load<World.GhostSettings>(World.GhostSettings.FileName)),
         (World.StoneSettings.FileName, d => d.Load<World.StoneSettings>(World.StoneSettings.FileName)),
+        (World.BossSettings.FileName(1), d => d.Load<World.BossSettings>(World.BossSettings.FileName(1))),
+        (World.BossSettings.FileName(2), d => d.Load<World.BossSettings>(World.BossSettings.FileName(2))),
+        (World.BossSettings.FileName(3), d => d.Load<World.BossSettings>(World.BossSettings.FileName(3))),
+        (World.BossSettings.FileName(4), d => d.Load<World.BossSettings>(World.BossSettings.FileName(4))),
+        (World.BossSettings.FileName(5), d => d.Load<World.BossSettings>(World.BossSettings.FileName(5))),
+        (World.BossSettings.FileName(6), d => d.Load<World.BossSettings>(World.BossSettings.FileName(6))),
+        (World.BossSettings.FileName(7), d => d.Load<World.BossSettings>(World.BossSettings.FileName(7))),
+        (World.BossSettings.FileName(8), d => d.Load<World.BossSettings>(World.BossSettings.FileName(8))),
     };
 
     /// <summary>What boot found wrong with the data files of an engine.</summary>
