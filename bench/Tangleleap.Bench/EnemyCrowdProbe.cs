@@ -27,6 +27,9 @@ public sealed class EnemyCrowdProbe : IBenchmark
         var asleep = GameObject.FindObjectsOfType<EnemyControllerBase>().Where(e => e.IsAlive && !e.isDead() && !e.Started())
             .Select(e => $"{e.GameObject.Name} at {e.Transform.Position.X:0.#},{e.Transform.Position.Y:0.#}");
         Console.WriteLine($"{run.Enemies()} enemies, {run.AwakeEnemies()} awake; asleep: {string.Join("; ", asleep)}");
+        var byKind = GameObject.FindObjectsOfType<EnemyControllerBase>().Where(e => e.IsAlive && !e.isDead() && e.Started())
+            .GroupBy(e => e.GameObject.Name).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key} {g.Count()}");
+        Console.WriteLine("awake by kind: " + string.Join(", ", byKind));
 
         double micros = 0, bytes = 0;
         for (int k = 0; k < runs; k++)
