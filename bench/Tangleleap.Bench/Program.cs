@@ -49,6 +49,7 @@ namespace Tangleleap.Bench
         public static readonly IReadOnlyDictionary<string, (Type Type, string Description)> All =
             new SortedDictionary<string, (Type, string)>(StringComparer.Ordinal)
             {
+                ["enemy-crowd"] = (typeof(EnemyCrowdBenchmark), "a level step with 63 awake enemies of every kind around the standing character: time and bytes per step"),
                 ["level-scale"] = (typeof(LevelScaleBenchmark), "level step with the first level's enemies and coins copied 1x/4x/16x: time and bytes per step"),
                 ["physics-step"] = (typeof(PhysicsStepBenchmark), "the physics scene: a tick with one physics step, and a character's queries"),
             };

@@ -478,6 +478,119 @@ def boss_arena(boss="1"):
     return m
 
 
+def enemy_gallery():
+    """Every enemy kind of the map's enemy table (the bosses aside), one after another, for a test and to play
+    (--map resources/Maps/enemies.tmx --warp X).
+
+    The ground kinds from x 14 to 108 (cactus, worm, snail, turtle, frog, hedgehog, crab, a spider hanging low, a
+    falling block), the air kinds and hazards from 120 to 196 (bee, bird, vertical bird, a short chain on a low
+    block, a long one on a tall block, a fireball in a gap, a saw, a snowman), a flying fish in the pool at 200, then
+    the pipe at 208 down into the water area (from x 240: sea fish, an octopus, sea bombs); its exit comes out of the
+    pipe at 212, and the flag stands at 218.
+    """
+    m = Map(300)
+    m.ground_run(0, 170)
+    m.ground_run(174, 200)
+    m.ground_run(204, 240)
+    m.obj("player", 3, SURFACE - 2)
+    for x, kind in ((14, "cactus"), (26, "worm"), (38, "snail"), (50, "turtle"), (62, "frog"), (74, "hedgehog"),
+                    (86, "crab")):
+        enemy(m, x, kind)
+    m.obj("enemies", 98, SURFACE - 1.5, **props("spider"))
+    m.obj("enemies", 108, SURFACE - 6, **props("fblock"))
+    m.obj("enemies", 120, SURFACE - 3, **props("bee"))
+    m.obj("enemies", 130, SURFACE - 4, **props("bird"))
+    m.obj("enemies", 140, SURFACE - 1, **props("vbird"))
+    m.block_column(150, 2)
+    m.obj("enemies", 150.5, SURFACE - 2.5, **props("chain"))
+    m.block_column(160, 5)
+    m.obj("enemies", 160.5, SURFACE - 5.5, **props("chain2"))
+    m.obj("enemies", 171.5, SURFACE, **props("fireball"))
+    m.obj("enemies", 182, SURFACE - 1, **props("saw"))
+    m.obj("enemies", 196, SURFACE, **props("snowman"))
+    for x in range(200, 204):
+        m.ground[SURFACE + 1][x] = WATER_TOP
+        for y in range(SURFACE + 2, H):
+            m.ground[y][x] = WATER_FILL if y < H - 2 else WATER_DEEP
+    m.obj("enemies", 202, H - 1, **props("ffish"))
+    m.pipe(208, 2)
+    m.obj("hidden_bonus_level", 208, SURFACE - 2, **props("enter"))
+    m.pipe(212, 2)
+    m.obj("hidden_bonus_level", 213, SURFACE - 2, **props("spawn"))
+    m.obj("finish", 218, SURFACE)
+
+    bx = 240
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
+    for x in range(bx, 300):
+        m.ground[0][x] = STONE
+        m.ground[1][x] = STONE
+        m.ground[SURFACE][x] = TOP
+        for y in range(SURFACE + 1, H):
+            m.ground[y][x] = FILL
+        m.deco[2][x] = WATER_TOP
+        for y in range(3, SURFACE):
+            m.deco[y][x] = WATER_FILL
+    m.obj("physics", bx, 0, 60, 2)
+    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
+    for y in range(2, SURFACE):
+        m.ground[y][bx] = STONE
+        m.ground[y][299] = STONE
+    m.obj("physics", bx, 2, 1, SURFACE - 2)
+    m.obj("physics", 299, 2, 1, SURFACE - 2)
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    for x, row in ((bx + 22, 8), (bx + 34, 14)):
+        m.obj("enemies", x, row, **props("sea_fish"))
+    m.obj("enemies", bx + 18, SURFACE, **props("octopus"))
+    for x, row in ((bx + 12, 12), (bx + 28, 7)):
+        m.obj("enemies", x, row, **props("sea_bomb"))
+    m.pipe(294, 2)
+    m.obj("hidden_bonus_level", 294, SURFACE - 2, **props("exit"))
+    return m
+
+
+def enemy_crowd():
+    """Sixty-three enemies, three of every kind of the gallery, all within the waking distance of a camera on the player
+    standing at x 30 (the benchmark's level: every one of them awake at once). The ground runs the whole width but
+    for a pool at 10-14 (the flying fish) and a gap at 44-48 (the fireballs); the chains stand on columns; the sea
+    kinds hang in the air over the course.
+    """
+    m = Map(60)
+    m.ground_run(0, 10)
+    m.ground_run(14, 44)
+    m.ground_run(48, 60)
+    m.obj("player", 30, SURFACE - 2)
+    for x in range(10, 14):
+        m.ground[SURFACE + 1][x] = WATER_TOP
+        for y in range(SURFACE + 2, H):
+            m.ground[y][x] = WATER_FILL if y < H - 2 else WATER_DEEP
+    for x in (11, 12, 13):
+        m.obj("enemies", x, H - 1, **props("ffish"))
+    for x in (45.5, 46.5, 47.5):
+        m.obj("enemies", x, SURFACE, **props("fireball"))
+    for x in (16, 18, 20):
+        m.block_column(x, 2)
+        m.obj("enemies", x + 0.5, SURFACE - 2.5, **props("chain"))
+    for x in (8, 49, 52):
+        m.block_column(x, 5)
+    for x in (8, 49, 52):
+        m.obj("enemies", x + 0.5, SURFACE - 5.5, **props("chain2"))
+    walkers = ("cactus", "worm", "snail", "turtle", "frog", "hedgehog", "crab", "snowman")
+    spots = [22, 24, 26, 28, 33, 35, 37, 39, 41, 43, 50, 53, 31, 15, 17, 19, 21, 23, 25, 27, 32, 34, 36, 38]
+    for i, x in enumerate(spots):
+        enemy(m, x, walkers[i % len(walkers)])
+    for i, x in enumerate((12, 26, 40)):
+        m.obj("enemies", x, SURFACE - 3, **props("bee"))
+        m.obj("enemies", x + 2, SURFACE - 6, **props("bird"))
+        m.obj("enemies", x + 4, SURFACE - 1, **props("vbird"))
+        m.obj("enemies", x + 6, SURFACE - 1, **props("saw"))
+        m.obj("enemies", x + 1, SURFACE - 1.5, **props("spider"))
+        m.obj("enemies", x + 3, SURFACE - 7, **props("fblock"))
+        m.obj("enemies", x + 5, 5, **props("sea_fish"))
+        m.obj("enemies", x + 7, 9, **props("sea_bomb"))
+        m.obj("enemies", x + 1, 3, **props("octopus"))
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
@@ -497,6 +610,8 @@ def main():
     arena = boss_arena()
     arena.tileset = "../../../../resources/Tilesets/tiles.tsx"
     arena.write(os.path.join(tests, "bosses.tmx"))
+    enemy_gallery().write(os.path.join(root, "enemies.tmx"))
+    enemy_crowd().write(os.path.join(root, "enemies_crowd.tmx"))
 
 
 if __name__ == "__main__":

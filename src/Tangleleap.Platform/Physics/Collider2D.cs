@@ -30,6 +30,10 @@ public abstract partial class Collider2D
     private PhysicsWorld? _world;
     private Body? _ownBody;
     private Vector3 _ownScale;
+    // The shape last taken off a rigidbody's body: put back as it is when the collider comes back to that body
+    // with the same outline (a pooled shot spawned again, an object switched off and on).
+    private Fixture? _spare;
+    private Body? _spareBody;
 
     internal int Id { get; private set; }
     internal Fixture? Fixture { get; private set; }
@@ -127,6 +131,8 @@ public abstract partial class Collider2D
     protected internal override void OnDestroy()
     {
         Detach();
+        _spare = null;
+        _spareBody = null;
         if (_world is null) return;
         Transform.Changed -= OnTransformChanged;
         _world.Unregister(this);
@@ -136,6 +142,7 @@ public abstract partial class Collider2D
     protected internal override void OnCloned(Component source)
     {
         _world = null; _ownBody = null; Fixture = null; AttachedRigidbody = null; Id = 0; _builtCount = 0;
+        _spare = null; _spareBody = null;
     }
 
     internal Vector2 VelocityOfBody() => AttachedRigidbody?.Velocity ?? Vector2.Zero;
@@ -161,11 +168,25 @@ public abstract partial class Collider2D
         else body = rb.Body!;
 
         _ownScale = Transform.LossyScale;
-        _builtCount = ComputeOutline(rb, _built);
-        var vertices = new Vertices(_builtCount);
-        for (int i = 0; i < _builtCount; i++) vertices.Add(_built[i]);
-        var shape = new PolygonShape(vertices, rb is { BodyType: RigidbodyType2D.Dynamic } ? 1f : 0f);
-        var fixture = body.CreateFixture(shape);
+        float density = rb is { BodyType: RigidbodyType2D.Dynamic } ? 1f : 0f;
+        Span<AVec> outline = stackalloc AVec[MaxOutline];
+        int n = ComputeOutline(rb, outline);
+        Fixture fixture;
+        if (_spare is { } spare && _spareBody == body && SameOutline(outline[..n]) && spare.Shape.Density == density)
+        {
+            body.Add(spare);
+            fixture = spare;
+        }
+        else
+        {
+            outline[..n].CopyTo(_built);
+            _builtCount = n;
+            var vertices = new Vertices(n);
+            for (int i = 0; i < n; i++) vertices.Add(outline[i]);
+            fixture = body.CreateFixture(new PolygonShape(vertices, density));
+        }
+        _spare = null;
+        _spareBody = null;
         fixture.Tag = this;
         fixture.IsSensor = _isTrigger;
         var m = _material ?? PhysicsMaterial.Default;
@@ -193,10 +214,22 @@ public abstract partial class Collider2D
         }
         else
         {
-            fixture.Body.Remove(fixture);
+            var body = fixture.Body;
+            body.Remove(fixture);
+            _spare = fixture;
+            _spareBody = body;
             AttachedRigidbody?.ApplyMass();
         }
         AttachedRigidbody = null;
+    }
+
+    /// <summary>Whether <paramref name="outline"/> is the outline the shape was last built with.</summary>
+    private bool SameOutline(ReadOnlySpan<AVec> outline)
+    {
+        if (outline.Length != _builtCount) return false;
+        for (int i = 0; i < outline.Length; i++)
+            if (MathF.Abs(outline[i].X - _built[i].X) >= 1e-5f || MathF.Abs(outline[i].Y - _built[i].Y) >= 1e-5f) return false;
+        return true;
     }
 
     private Rigidbody2D? FindBody()
@@ -229,10 +262,7 @@ public abstract partial class Collider2D
         }
         Span<AVec> now = stackalloc AVec[MaxOutline];
         int n = ComputeOutline(AttachedRigidbody, now);
-        bool same = n == _builtCount;
-        for (int i = 0; same && i < n; i++)
-            same = MathF.Abs(now[i].X - _built[i].X) < 1e-5f && MathF.Abs(now[i].Y - _built[i].Y) < 1e-5f;
-        if (!same) Reattach();
+        if (!SameOutline(now[..n])) Reattach();
     }
 
     /// <summary>The outline in the frame of the body it goes on (the rigidbody's object, or this object for a static body).</summary>

@@ -226,6 +226,19 @@ public sealed class PhysicsWorld : EngineSystem
         c.AttachedRigidbody is not { } rb || rb.BodyType == RigidbodyType2D.Static || rb.IsSleeping && !rb.TriggerPassDue;
 
     /// <summary>Re-resolves the body of every collider on <paramref name="root"/>'s object and below it.</summary>
+    /// <summary>
+    /// Gives the shapes on <paramref name="body"/> the density a body of <paramref name="type"/> has (only a dynamic
+    /// body's shapes weigh), in place: a body that changes its type every jump keeps its shapes and their contacts
+    /// (the body's own type change lets the contacts be found anew), and wakes what rests against it.
+    /// </summary>
+    internal void RefreshDensities(Body body, RigidbodyType2D type)
+    {
+        float density = type == RigidbodyType2D.Dynamic ? 1f : 0f;
+        var fixtures = body.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++) fixtures[f].Shape.Density = density;
+        WakeAround(body);
+    }
+
     internal void ReattachColliders(Transform root)
     {
         for (int i = 0; i < _colliders.Count; i++)

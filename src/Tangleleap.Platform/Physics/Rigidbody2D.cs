@@ -66,7 +66,7 @@ public sealed class Rigidbody2D : Component
             if (Body is null) return;
             WakeUp();
             Body.BodyType = ToAether(value);
-            _world?.ReattachColliders(Transform); // shape densities depend on the type
+            _world?.RefreshDensities(Body, value); // shape densities depend on the type
             ApplyMass();
             if (value == RigidbodyType2D.Static) { Body.LinearVelocity = default; Body.AngularVelocity = 0; }
         }
