@@ -228,9 +228,11 @@ public sealed class DesktopProgram : IDisposable
             while (true)
             {
                 if (_process.HasExited) throw new InvalidOperationException("the program ended before its window appeared:\n" + Output);
-                var search = Exec("xdotool", ["search", "--onlyvisible", "--name", "^Tangleleap$"], env, TimeSpan.FromSeconds(10));
-                var id = search.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-                if (search.ExitCode == 0 && id is not null && Output.Contains("first frame drawn"))
+                // The program's own window first (by its process id), so that a window an earlier run is still
+                // tearing down is never taken for it; by name where the window carries no process id.
+                var id = FirstWindow(["search", "--all", "--pid", _process.Id.ToString(), "--name", "^Tangleleap$"], env)
+                    ?? FirstWindow(["search", "--onlyvisible", "--name", "^Tangleleap$"], env);
+                if (id is not null && Output.Contains("first frame drawn"))
                 {
                     // No window manager runs on the virtual display: focus is set directly.
                     Exec("xdotool", ["windowfocus", "--sync", id], env, TimeSpan.FromSeconds(10));
@@ -239,6 +241,14 @@ public sealed class DesktopProgram : IDisposable
                 if (DateTime.UtcNow > until) throw new TimeoutException("no Tangleleap window appeared:\n" + Output);
                 Thread.Sleep(100);
             }
+        }
+
+        private static string? FirstWindow(string[] search, Dictionary<string, string?> env)
+        {
+            var r = Exec("xdotool", search, env, TimeSpan.FromSeconds(10));
+            return r.ExitCode == 0
+                ? r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault()
+                : null;
         }
 
         /// <summary>Runs xdotool on the program's display (keys go to the focused window).</summary>
