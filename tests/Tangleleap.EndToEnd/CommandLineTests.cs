@@ -233,6 +233,22 @@ public sealed class CommandLineTests(DesktopProgram program)
         Assert.DoesNotContain("map error", state, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void The_ground_enemies_map_loads_in_the_level_scene()
+    {
+        var dir = program.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        var map = Path.Combine(program.RepoRoot, "tests", "Tangleleap.Tests", "World", "Maps", "ground.tmx");
+        var r = program.Run(["--map", map, "--level", "1", "--data-dir", dir,
+            "--headless", "--frames", "900", "--warp", "56.5", "--dump-state", dump], display: false);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var state = File.ReadAllText(dump);
+        Assert.Contains("\"scene\": \"GameScene\"", state);
+        Assert.DoesNotContain("map error", state, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("\"isDead\": false", state);
+        Assert.Contains("\"x\": 56.5", state);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx, the
-prop gallery props.tmx and the moving-platform gallery platforms.tmx.
+prop gallery props.tmx and the moving-platform gallery platforms.tmx, and the fixture maps of the enemy families under
+tests/Tangleleap.Tests/World/Maps.
 
 Run from the repository root: python3 tools/maps/make_fixture_maps.py
 
@@ -37,6 +38,7 @@ class Map:
         self.deco = [[0] * width for _ in range(H)]
         self.layers = {}
         self.next_id = 1
+        self.tileset = "../Tilesets/tiles.tsx"
 
     def obj(self, layer, x, y, w=1, h=1, **props):
         self.layers.setdefault(layer, []).append((self.next_id, x, y, w, h, props))
@@ -353,6 +355,124 @@ def air():
     return m
 
 
+WATER_TOP, WATER_FILL, WATER_DEEP = 7, 33, 34
+
+
+def water():
+    """The enemies in the water: flying fish in the pools of the main course, then a pipe into a water area with
+    sea fish, octopuses and sea bombs, and the exit pipe back beside the flag.
+
+    Main course: two pools four tiles wide, each with a flying fish waiting below the view (map row 25, world y -13)
+    that leaps when the character passes over it; the second pool has two. The pipe at 26 leads down into the water
+    area right of the course (it starts at 70): sea fish swim left at three heights and are gone near its left wall,
+    octopuses sit low and jump up at the swimming character, sea bombs bob at their moorings. The exit pipe at its
+    right end comes out of the pipe at 40. Kept as a test fixture and played with
+    --map tests/Tangleleap.Tests/World/Maps/water.tmx.
+    """
+    m = Map(130)
+    m.ground_run(0, 18)
+    m.ground_run(22, 32)
+    m.ground_run(36, 70)
+    m.obj("player", 3, SURFACE - 2)
+    for x0 in (18, 32):
+        for x in range(x0, x0 + 4):
+            m.ground[SURFACE + 1][x] = WATER_TOP
+            for y in range(SURFACE + 2, H):
+                m.ground[y][x] = WATER_FILL if y < H - 2 else WATER_DEEP
+    m.obj("enemies", 20, H - 1, **props("ffish"))
+    m.obj("enemies", 33, H - 1, **props("ffish"))
+    m.obj("enemies", 35, H - 1, **props("ffish"))
+    m.coins(18, SURFACE - 5, 4)
+
+    m.pipe(26, 2)
+    m.obj("hidden_bonus_level", 26, SURFACE - 2, **props("enter"))
+    m.pipe(40, 2)
+    m.obj("hidden_bonus_level", 41, SURFACE - 2, **props("spawn"))
+    # The castle stands 13 right of the flag: it must end before the water area begins.
+    m.obj("finish", 50, SURFACE)
+
+    # The water area: a stone ceiling, a sandy floor, the water drawn behind everything.
+    bx = 70
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
+    for x in range(bx, 130):
+        m.ground[0][x] = STONE
+        m.ground[1][x] = STONE
+        m.ground[SURFACE][x] = TOP
+        for y in range(SURFACE + 1, H):
+            m.ground[y][x] = FILL
+        m.deco[2][x] = WATER_TOP
+        for y in range(3, SURFACE):
+            m.deco[y][x] = WATER_FILL
+    m.obj("physics", bx, 0, 60, 2)
+    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
+    for y in range(2, SURFACE):
+        m.ground[y][bx] = STONE
+        m.ground[y][129] = STONE
+    m.obj("physics", bx, 2, 1, SURFACE - 2)
+    m.obj("physics", 129, 2, 1, SURFACE - 2)
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    for x, row in ((bx + 22, 8), (bx + 34, 14), (bx + 44, 5), (bx + 52, 11)):
+        m.obj("enemies", x, row, **props("sea_fish"))
+    for x in (bx + 18, bx + 40):
+        m.obj("enemies", x, SURFACE, **props("octopus"))
+    for x, row in ((bx + 12, 12), (bx + 28, 7), (bx + 36, 16), (bx + 48, 9)):
+        m.obj("enemies", x, row, **props("sea_bomb"))
+    for r in (6, 13):
+        m.coins(bx + 8, r, 6)
+    m.pipe(124, 2)
+    m.obj("hidden_bonus_level", 124, SURFACE - 2, **props("exit"))
+    return m
+
+
+def ground_enemies():
+    """The enemies on the ground, each in the open with room to meet it, for tests and to play
+    (--map tests/Tangleleap.Tests/World/Maps/ground.tmx).
+
+    Left to right: a cactus in the ground and one in a pipe, a frog, a spider hanging low over the path, a falling
+    block over flat ground and one beside a wall (landed, it is a step up to the wall's top), a second frog between
+    two columns, a spider hanging higher, and the flag.
+    """
+    m = Map(130)
+    m.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    m.ground_run(0, 130)
+    m.obj("player", 3, SURFACE - 2)
+    enemy(m, 14, "cactus")
+    m.pipe(24, 2)
+    m.obj("enemies", 25, SURFACE - 2, **props("cactus"))
+    enemy(m, 36, "frog")
+    m.obj("enemies", 48, SURFACE - 1.5, **props("spider"))
+    m.obj("enemies", 60, SURFACE - 6, **props("fblock"))
+    m.block_column(75, 4, width=2)
+    m.obj("enemies", 72, SURFACE - 7, **props("fblock"))
+    m.block_column(86, 2)
+    m.block_column(96, 2)
+    enemy(m, 91, "frog")
+    m.obj("enemies", 106, SURFACE - 3, **props("spider"))
+    m.obj("finish", 120, SURFACE)
+    return m
+
+
+def boss_arena(boss="1"):
+    """A castle arena for the boss fights: a short run-up, then the last 36 units (the boss view) closed by a wall.
+
+    The boss stands on the floor 10 units before the wall (a swooping boss perches above that point and its swoop
+    dips back to the floor). Property "2" of the "skeleton" names the boss; tests swap it for the others.
+    Kept as a test fixture (tests/Tangleleap.Tests/World/Maps/bosses.tmx) and to play with --map.
+    """
+    m = Map(80)
+    m.ground_run(0, 78)
+    for x in range(78, 80):
+        for y in range(SURFACE - 12, SURFACE):
+            m.ground[y][x] = STONE
+    m.obj("physics", 78, SURFACE - 12, 2, 12)
+    for y in range(SURFACE, H):
+        m.ground[y][78] = m.ground[y][79] = FILL
+    m.obj("physics", 78, SURFACE, 2, H - SURFACE)
+    m.obj("player", 3, SURFACE - 2)
+    m.obj("enemies", 68, SURFACE, **props("skeleton", boss))
+    return m
+
+
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
@@ -365,6 +485,13 @@ def main():
     tests = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "World", "Maps")
     air_map.write(os.path.join(tests, "air.tmx"))
     platforms().write(os.path.join(root, "platforms.tmx"))
+    water_map = water()
+    water_map.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    water_map.write(os.path.join(tests, "water.tmx"))
+    ground_enemies().write(os.path.join(tests, "ground.tmx"))
+    arena = boss_arena()
+    arena.tileset = "../../../../resources/Tilesets/tiles.tsx"
+    arena.write(os.path.join(tests, "bosses.tmx"))
 
 
 if __name__ == "__main__":

@@ -14,34 +14,16 @@ namespace Tangleleap.Scenes;
 /// <para>Where a template sits relative to its map object: grid things (coins, blocks, pipe mouths) take the map
 /// point as the top-left corner of their cell and are drawn in it; standing things (enemies, the checkpoint,
 /// trampolines) take it as the point under their feet.</para>
-/// <para>Templates of kinds whose behaviour comes later (the enemy kinds other than the five walkers, bosses,
-/// moving platforms) carry their look, collider, tag and data
-/// fields and otherwise stand still; <see cref="InertPaths"/> lists them.</para>
+/// <para>The enemy families, bosses, moving platforms, blocks and props have template files of their own
+/// (EnemyTemplates.*, BossTemplates, PlatformTemplates, BlockTemplates, PropTemplates); a template that only looks
+/// and collides right and otherwise stands still is listed in <see cref="InertPaths"/>.</para>
 /// </remarks>
 public static class LevelTemplates
 {
     /// <summary>Templates that look and collide right but do nothing yet.</summary>
     public static readonly IReadOnlyList<string> InertPaths = new[]
     {
-        // enemies on the ground
-        "Level/Enemies/Frog",
-        "Level/Enemies/Spider",
-        "Level/Enemies/FallingBlock",
-        "Level/Enemies/Cactus",
-
-        // enemies in the air and hazards
-
-        // enemies in the water
-        "Level/Enemies/FlyingFish",
-        "Level/Enemies/SeaBomb",
-        "Level/Enemies/SeaFish",
-        "Level/Enemies/Octopus",
-
-        // bosses
-        "Level/Bosses/Boss1", "Level/Bosses/Boss2", "Level/Bosses/Boss3", "Level/Bosses/Boss4",
-        "Level/Bosses/Boss5", "Level/Bosses/Boss6", "Level/Bosses/Boss7", "Level/Bosses/Boss8",
-
-        // platforms that are props
+        // the platform motor: the map vocabulary names it, but nothing describes what it does
         "Level/Platforms/Joint",
     };
 
@@ -69,13 +51,10 @@ public static class LevelTemplates
         BlockTemplates.Register(engine);
         PropTemplates.Register(engine);
         RegisterWalkers(t);
-        RegisterInertEnemies(t);
         EnemyTemplates.RegisterAir(engine);
-        for (int n = 1; n <= 8; n++)
-        {
-            int boss = n;
-            t.Register($"Level/Bosses/Boss{boss}", () => BuildBoss(boss));
-        }
+        EnemyTemplates.RegisterWater(engine);
+        GroundEnemyTemplates.Register(t);
+        BossTemplates.Register(engine);
         RegisterPlatforms(t);
     }
 
@@ -121,51 +100,6 @@ public static class LevelTemplates
             e.dieSprites = Sprites("crab_flat");
         }, 2));
     }
-
-    // ---- kinds whose behaviour comes later: they stand where the map puts them ----
-
-    private static void RegisterInertEnemies(TemplateCatalog t)
-    {
-        (string Path, string Sprite, bool Floats)[] kinds =
-        {
-            // on the ground
-            ("Frog", "frog_walk_0", false),
-            ("Spider", "spider_walk_0", true),
-            ("FallingBlock", "falling_block", true),
-            ("Cactus", "cactus_walk_0", true),
-
-            // in the air and hazards
-
-            // in the water
-            ("FlyingFish", "flying_fish_walk_0", true),
-            ("SeaBomb", "sea_bomb_0", true),
-            ("SeaFish", "sea_fish_walk_0", true),
-            ("Octopus", "octopus_walk_0", true),
-        };
-        foreach (var (path, sprite, floats) in kinds)
-        {
-            var (p, s, f) = (path, sprite, floats);
-            t.Register($"Level/Enemies/{p}", () => Enemy(p, null, e =>
-            {
-                e.isKinematic = f;
-                e.walkSprites = new List<Sprite>();
-                e.dieSprites = new List<Sprite>();
-                if (p is "Chain" or "ChainLong" or "Fireball" or "Saw") { e.isKillable = false; e.isKillableByStomp = false; }
-            }, 0, s));
-        }
-    }
-
-    private static GameObject BuildBoss(int n) => Enemy($"Boss{n}", null, e =>
-    {
-        e.isBoss = true;
-        e.lifes = 3;
-        e.movementVelocity = 3f;
-        e.firstBulletKill = false;
-        e.flipAfterDieByBullet = false;
-        e.animateWhenDecreaseLife = true;
-        e.isKillableWhenPlayerProtectedByStar = true;
-        e.dieSprites = Sprites($"boss{n}_die_0", $"boss{n}_die_1");
-    }, 0, $"boss{n}_walk_0");
 
     /// <summary>An enemy: solid body on the enemy layer, its sprite standing on the object's point, and a contact area.</summary>
     private static GameObject Enemy(string name, string? kind, Action<EnemyControllerBase> setUp, int walkFrames, string? stillSprite = null)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tangleleap.Platform.Core;
 
@@ -25,6 +26,9 @@ internal sealed class DelayedCallScheduler
     }
 
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    // The bound operation of each component and name, made once: an enemy that schedules its next walk frame by
+    // name every few steps would otherwise make a new delegate each time. Weak, so it goes with its component.
+    private readonly ConditionalWeakTable<Component, Dictionary<string, Action>> _bound = new();
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new(32);
     private readonly Stack<Entry> _free = new();
@@ -69,7 +73,16 @@ internal sealed class DelayedCallScheduler
         _entries.Add(e);
     }
 
-    private static Action Resolve(Component owner, string name)
+    private Action Resolve(Component owner, string name)
+    {
+        var byName = _bound.GetOrCreateValue(owner);
+        if (byName.TryGetValue(name, out var bound)) return bound;
+        bound = Bind(owner, name);
+        byName[name] = bound;
+        return bound;
+    }
+
+    private static Action Bind(Component owner, string name)
     {
         var type = owner.GetType();
         MethodInfo? method;

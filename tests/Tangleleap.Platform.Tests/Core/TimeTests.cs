@@ -13,6 +13,13 @@ public sealed class TimeTests
         protected internal override void FixedUpdate() => Steps++;
     }
 
+    // Schedules its own next call by name each time, as a walk animation does with its next frame.
+    private sealed class Stepper : Component
+    {
+        public int Calls;
+        public void Next() { Calls++; Invoke(nameof(Next), 0.05f); }
+    }
+
     private static Engine NewEngine() => new(new EngineOptions { ResourcesRoot = Path.GetTempPath() }) { RethrowExceptions = true };
 
     [Fact]
@@ -35,6 +42,20 @@ public sealed class TimeTests
         Assert.True(c.IsInvoking(nameof(Counter.Tick)));
         c.CancelInvoke(nameof(Counter.Tick));
         Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void A_call_scheduled_again_by_name_each_time_allocates_nothing_once_warmed_up()
+    {
+        using var engine = NewEngine();
+        var c = new GameObject("c").AddComponent<Stepper>();
+        c.Invoke(nameof(Stepper.Next), 0.05f);
+        engine.Run(1f, 0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Run(2f, 0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(c.Calls >= 50, $"only {c.Calls} calls");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by calls scheduled by name");
     }
 
     [Fact]
