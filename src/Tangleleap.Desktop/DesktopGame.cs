@@ -25,6 +25,7 @@ internal sealed class DesktopGame : Game
     private const string KeyWidth = "host.window.width";
     private const string KeyHeight = "host.window.height";
     private const string KeyFullscreen = "host.window.fullscreen";
+    private const string KeyIntegerScale = "host.window.integer-scale";
 
     private readonly HostOptions _options;
     private readonly Engine _engine;
@@ -53,6 +54,10 @@ internal sealed class DesktopGame : Game
     private VsyncProbe? _vsyncProbe;
     private FramePacer? _pacer;
     private ViewSurface _view = null!;
+    private RenderTarget2D? _worldTarget;
+
+    /// <summary>Strict integer scaling of the world, with borders (the stored setting, or the command line's switch).</summary>
+    private readonly bool _integerScale;
 
     /// <summary>The largest back buffer the renderer is sure to take (the HiDef profile's texture size).</summary>
     private const int MaxRendererSize = 4096;
@@ -81,6 +86,7 @@ internal sealed class DesktopGame : Game
             options.Width ?? store.GetInt(KeyWidth, WindowSize.DefaultWidth),
             options.Height ?? store.GetInt(KeyHeight, WindowSize.DefaultHeight), _maxWidth, _maxHeight);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
+        _integerScale = options.IntegerScale || store.GetInt(KeyIntegerScale, 0) == 1;
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
         // Full screen is entered once the window exists (see Initialize): a window created full screen keeps its first
@@ -346,7 +352,8 @@ internal sealed class DesktopGame : Game
         }
         CheckFullscreen();
         var pp = GraphicsDevice.PresentationParameters;
-        _view.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        var layout = Layout(pp.BackBufferWidth, pp.BackBufferHeight);
+        _view.Resize(layout.ViewWidth, layout.ViewHeight);
         _input.Update(_engine.Input, _focused, _toCanvas);
         if (_toggleRequested)
         {
@@ -367,14 +374,67 @@ internal sealed class DesktopGame : Game
         var vp = GraphicsDevice.Viewport;
         if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
             GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _view.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _world.Draw(_engine, Camera.Main, pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawWorld(pp.BackBufferWidth, pp.BackBufferHeight);
         _canvas.Draw(_engine, pp.BackBufferWidth, pp.BackBufferHeight);
         _session.OnDrawn(this);
         _engine.EndFrame();
         _session.RecordFrameTime(_frameClock.Elapsed.TotalMilliseconds);
         _frameClock.Restart();
         base.Draw(gameTime);
+    }
+
+    /// <summary>How the world goes onto a window of this size through the main camera (see <see cref="PixelScale"/>).</summary>
+    private PixelScale Layout(int width, int height) =>
+        PixelScale.For(width, height, Camera.Main?.OrthographicSize ?? 12f, _integerScale, MaxRendererSize);
+
+    /// <summary>
+    /// The world at a whole multiple of the art's density: straight onto the window (with borders in strict mode), or
+    /// into the off-screen target and from there scaled to the window with linear filtering.
+    /// </summary>
+    private void DrawWorld(int width, int height)
+    {
+        var camera = Camera.Main;
+        var layout = Layout(width, height);
+        _view.Resize(layout.ViewWidth, layout.ViewHeight);
+        if (!layout.UsesTarget)
+        {
+            bool borders = layout.DestWidth < width || layout.DestHeight < height;
+            if (borders)
+            {
+                GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                GraphicsDevice.Viewport = new Viewport(layout.DestX, layout.DestY, layout.DestWidth, layout.DestHeight);
+            }
+            _world.Draw(_engine, camera, layout.DestHeight, layout.PixelsPerUnit, borders);
+            if (borders) GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+            return;
+        }
+        var target = WorldTarget(layout.TargetWidth, layout.TargetHeight);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Viewport = new Viewport(0, 0, layout.TargetWidth, layout.TargetHeight);
+        // A target kept from a bigger view: the world goes into its bottom-left part, which is what is scaled.
+        int offsetY = target.Height - layout.TargetHeight;
+        if (offsetY != 0 || target.Width != layout.TargetWidth)
+            GraphicsDevice.Viewport = new Viewport(0, offsetY, layout.TargetWidth, layout.TargetHeight);
+        _world.Draw(_engine, camera, layout.TargetHeight, layout.PixelsPerUnit, offsetY != 0 || target.Width != layout.TargetWidth);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+        // Every window pixel is covered: the picture is copied without blending and without a clear first.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(target, new Rectangle(layout.DestX, layout.DestY, layout.DestWidth, layout.DestHeight),
+            new Rectangle(0, offsetY, layout.TargetWidth, layout.TargetHeight), Microsoft.Xna.Framework.Color.White);
+        _batch.End();
+    }
+
+    /// <summary>The off-screen target for the world, kept while it is big enough (a camera zoom changes the size every frame).</summary>
+    private RenderTarget2D WorldTarget(int width, int height)
+    {
+        if (_worldTarget is { } t && t.Width >= width && t.Height >= height && !t.IsDisposed
+            && t.Width <= width * 2 && t.Height <= height * 2) return t;
+        _worldTarget?.Dispose();
+        // No depth buffer: nothing is drawn with depth.
+        _worldTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.DiscardContents);
+        return _worldTarget;
     }
 
     /// <summary>Reads the back buffer into a PNG file.</summary>
@@ -404,6 +464,7 @@ internal sealed class DesktopGame : Game
         _text?.Dispose();
         _textures?.Dispose();
         _batch?.Dispose();
+        _worldTarget?.Dispose();
         base.UnloadContent();
     }
 }

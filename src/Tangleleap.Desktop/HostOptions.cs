@@ -40,6 +40,7 @@ public sealed class HostOptions
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Uncapped { get; private set; }
+    public bool IntegerScale { get; private set; }
     public bool? Fullscreen { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
@@ -105,6 +106,7 @@ public sealed class HostOptions
         o.AllocReport = result.GetValue(d.AllocReport);
         o.SoundCheck = result.GetValue(d.SoundCheckOption);
         o.Uncapped = result.GetValue(d.Uncapped);
+        o.IntegerScale = result.GetValue(d.IntegerScale);
         o.ShowVersion = result.GetValue(d.Version);
         if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = (size.Width, size.Height);
 
@@ -194,6 +196,7 @@ public sealed class HostOptions
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
         public readonly Option<bool> Windowed = Flag("--windowed", "start in a window");
         public readonly Option<bool> Uncapped = Flag("--uncapped", "no vsync and no frame cap");
+        public readonly Option<bool> IntegerScale = Flag("--integer-scale", "draw the world at a whole multiple of the art's pixels, with borders (for this run)");
         public readonly Option<bool> Version = Flag("--version", "print the version and exit", "-V");
 
         private Definition()
@@ -205,7 +208,7 @@ public sealed class HostOptions
             foreach (var option in new Option[]
             {
                 Scene, Level, DataDir, Seed, Screenshot, AfterFrames, Headless, Frames, CheckMap, Map, DumpState, QuitAfter,
-                FrameTimes, Warp, AllocReport, SoundCheckOption, Size, Fullscreen, Windowed, Uncapped, Version,
+                FrameTimes, Warp, AllocReport, SoundCheckOption, Size, Fullscreen, Windowed, Uncapped, IntegerScale, Version,
             })
                 Root.Options.Add(option);
             Root.Options.Add(new HelpOption("--help", "-h", "-?") { Description = "print this text and exit" });

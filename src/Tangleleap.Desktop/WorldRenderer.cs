@@ -12,7 +12,8 @@ namespace Tangleleap.Desktop;
 /// Draws the engine's world through its main camera: the renderers of the engine's <see cref="DrawList"/> (sprites,
 /// tile layers, lines, world texts) in the list's order of sorting layer, order and creation sequence. Positions
 /// are turned into whole screen pixels per edge, so that neighbouring sprites and tiles meet without seams at any
-/// window size; pixel art is sampled with point filtering.
+/// window size; pixel art is sampled with point filtering. The host picks the density (<see cref="PixelScale"/>): a
+/// whole multiple of the art's, so that every art pixel becomes the same square of pixels.
 /// </summary>
 /// <remarks>
 /// Drawing costs by the pixel (the software rasterizers of virtual displays spend nearly all their time there), so
@@ -49,7 +50,14 @@ internal sealed class WorldRenderer
     /// <summary>Opaque drawing pays for its own batch only on pictures at least this many screen pixels big.</summary>
     private const int OpaqueMinPixels = 256 * 256;
 
-    public void Draw(Engine engine, Camera? camera, int width, int height)
+    /// <summary>
+    /// Draws the world into the current render target's viewport, <paramref name="height"/> pixels high, at
+    /// <paramref name="pixelsPerUnit"/> (a whole multiple of the art's density, so that every art pixel covers the same
+    /// square of pixels); the view's bottom-left corner is the viewport's.
+    /// </summary>
+    /// <remarks>With <paramref name="insideBorders"/> the viewport is part of the surface (a bordered window): its
+    /// background is filled rather than cleared, since a clear takes the whole surface.</remarks>
+    public void Draw(Engine engine, Camera? camera, int height, float pixelsPerUnit, bool insideBorders = false)
     {
         if (camera is null)
         {
@@ -57,15 +65,19 @@ internal sealed class WorldRenderer
             return;
         }
         var bg = camera.BackgroundColor;
-        _device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
-        PixelsPerUnit = height / (2f * camera.OrthographicSize);
+        var background = new XColor(bg.R, bg.G, bg.B, 1f);
+        var vp = _device.Viewport;
+        bool part = insideBorders;
+        if (!part) _device.Clear(background);
+        PixelsPerUnit = pixelsPerUnit;
         var (viewMin, viewMax) = camera.ViewBounds;
 
         DrawnSprites = 0;
         DrawnChunks = 0;
         _gameTimeMs = engine.Time.GameTimeExact * 1000.0;
-        _blend = BlendState.NonPremultiplied;
+        _blend = part ? BlendState.Opaque : BlendState.NonPremultiplied;
         BeginBatch();
+        if (part) _batch.Draw(_textures.White, new Rectangle(0, 0, vp.Width, vp.Height), background);
         if (engine.GetSystem<DrawList>() is { } list)
             foreach (var renderer in list)
             {
@@ -249,12 +261,16 @@ internal sealed class WorldRenderer
         return set.GetSourceRect(tile.Animation[^1].TileId);
     }
 
+    /// <summary>
+    /// A world box as whole pixels, each edge rounded on its own. Halves always round up: rounding them to even would
+    /// make a picture starting on a half pixel one pixel wider or narrower than its neighbour.
+    /// </summary>
     private Rectangle PixelRect(float x0, float y0, float x1, float y1, System.Numerics.Vector2 viewMin, int height)
     {
-        int left = (int)MathF.Round(ScreenX(x0, viewMin));
-        int right = (int)MathF.Round(ScreenX(x1, viewMin));
-        int top = (int)MathF.Round(ScreenY(y1, viewMin, height));
-        int bottom = (int)MathF.Round(ScreenY(y0, viewMin, height));
+        int left = (int)MathF.Floor(ScreenX(x0, viewMin) + 0.5f);
+        int right = (int)MathF.Floor(ScreenX(x1, viewMin) + 0.5f);
+        int top = (int)MathF.Floor(ScreenY(y1, viewMin, height) + 0.5f);
+        int bottom = (int)MathF.Floor(ScreenY(y0, viewMin, height) + 0.5f);
         return new Rectangle(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
     }
 
