@@ -317,14 +317,14 @@ public sealed class VirtualDisplay : IDisposable
     public string LockFile => $"/tmp/.X{Number}-lock";
     public string Socket => $"/tmp/.X11-unix/X{Number}";
 
-    /// <summary>Starts Xvfb (1920×1080) on the first display from <paramref name="first"/> with no lock or socket, and waits for it.</summary>
-    public static VirtualDisplay Start(int first)
+    /// <summary>Starts Xvfb (1920×1080 unless <paramref name="screen"/> says otherwise, "WxH") on the first display from <paramref name="first"/> with no lock or socket, and waits for it.</summary>
+    public static VirtualDisplay Start(int first, string screen = "1920x1080")
     {
         for (int n = first, tries = 0; tries < 20 && n < first + 1000; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             tries++;
-            var process = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+            var process = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", screen + "x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -26,7 +26,10 @@ public sealed class PixelTests(DesktopProgram program)
         // Taken before the first level opens its gem tutorial over the world.
         var args = new List<string> { "--level", "1", "--windowed", "--size", $"{width}x{height}", "--screenshot", shot, "--after-frames", "45" };
         if (strict) args.Add("--integer-scale");
-        var r = program.Run(args);
+        // The fixture's display is 1920×1080 and the program fits its window to the display: a larger window gets a
+        // display of its own.
+        using var big = width > 1920 || height > 1080 ? VirtualDisplay.Start(VirtualDisplay.FirstNumber + 40, $"{width}x{height}") : null;
+        var r = big is null ? program.Run(args) : program.Run(args, env: new Dictionary<string, string> { ["DISPLAY"] = big.Name });
         Assert.True(r.ExitCode == 0, r.Output);
         var png = Png.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
