@@ -448,8 +448,25 @@ internal sealed class DesktopGame : Game
         tex.SetData(data);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var file = File.Create(path);
-        tex.SaveAsPng(file, w, h);
+        // A new picture is written beside its place and moved in whole, so that nobody (a viewer, a test watching the
+        // folder) ever reads a half-written file and a failed write leaves none behind. A name that exists already
+        // is written in place: it may be something other than a plain file (/dev/full), which a rename would replace.
+        if (File.Exists(path))
+        {
+            using var existing = File.Create(path);
+            tex.SaveAsPng(existing, w, h);
+            return;
+        }
+        var partial = path + ".partial";
+        try
+        {
+            using (var file = File.Create(partial)) tex.SaveAsPng(file, w, h);
+            File.Move(partial, path);
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+        }
     }
 
     /// <summary>Whether an audio device was found (null before content was loaded).</summary>
