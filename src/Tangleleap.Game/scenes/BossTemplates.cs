@@ -64,15 +64,7 @@ public static class BossTemplates
         e.walkSprites = new List<Sprite> { first, LevelTemplates.Get(s.look + "_walk_1") };
         e.dieSprites = new List<Sprite> { LevelTemplates.Get(s.look + "_die_0"), LevelTemplates.Get(s.look + "_die_1") };
 
-        var area = new GameObject("Trigger");
-        area.Transform.SetParent(go.Transform, false);
-        var areaBox = area.AddComponent<BoxCollider2D>();
-        areaBox.IsTrigger = true;
-        areaBox.Size = box.Size;
-        areaBox.Offset = box.Offset;
-        var trigger = area.AddComponent<EnemyTriggerController>();
-        trigger.enemy = go;
-        trigger.collider = areaBox;
+        LevelTemplates.AddContactArea(go, box);
 
         var staging = go.AddComponent<EnemyBossBase>();
         staging.baseScript = e;

@@ -171,15 +171,7 @@ public static class GroundEnemyTemplates
         e.isKillableByBullet = d.isKillableByBullet;
         e.isKillableWhenPlayerProtectedByStar = d.isKillableWhenPlayerProtectedByStar;
 
-        area = new GameObject("Trigger");
-        area.Transform.SetParent(go.Transform, false);
-        var areaBox = area.AddComponent<BoxCollider2D>();
-        areaBox.IsTrigger = true;
-        areaBox.Size = box.Size;
-        areaBox.Offset = box.Offset;
-        var trigger = area.AddComponent<EnemyTriggerController>();
-        trigger.enemy = go;
-        trigger.collider = areaBox;
+        area = LevelTemplates.AddContactArea(go, box);
         return (go, e, box);
     }
 

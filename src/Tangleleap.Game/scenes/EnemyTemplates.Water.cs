@@ -99,15 +99,7 @@ public static partial class EnemyTemplates
             e.decreaseLifeWhenCollidedWithPlayer = d.hurtByTouch;
             e.flipAfterDieByBullet = d.knockedOffByBullet;
 
-            var area = new GameObject("Trigger");
-            area.Transform.SetParent(go.Transform, false);
-            var areaBox = area.AddComponent<BoxCollider2D>();
-            areaBox.IsTrigger = true;
-            areaBox.Size = box.Size;
-            areaBox.Offset = box.Offset;
-            var trigger = area.AddComponent<EnemyTriggerController>();
-            trigger.enemy = go;
-            trigger.collider = areaBox;
+            LevelTemplates.AddContactArea(go, box);
             return go;
         }
 

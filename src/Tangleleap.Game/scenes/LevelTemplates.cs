@@ -128,16 +128,26 @@ public static class LevelTemplates
         }
         setUp(e);
 
+        AddContactArea(go, box);
+        return go;
+    }
+
+    /// <summary>
+    /// An enemy's contact area: a trigger child the size of its body, through which the player's stomps, side hits
+    /// and bullets reach the enemy (the body itself ignores the character).
+    /// </summary>
+    internal static GameObject AddContactArea(GameObject enemy, BoxCollider2D body)
+    {
         var area = new GameObject("Trigger");
-        area.Transform.SetParent(go.Transform, false);
+        area.Transform.SetParent(enemy.Transform, false);
         var areaBox = area.AddComponent<BoxCollider2D>();
         areaBox.IsTrigger = true;
-        areaBox.Size = box.Size;
-        areaBox.Offset = box.Offset;
+        areaBox.Size = body.Size;
+        areaBox.Offset = body.Offset;
         var trigger = area.AddComponent<EnemyTriggerController>();
-        trigger.enemy = go;
+        trigger.enemy = enemy;
         trigger.collider = areaBox;
-        return go;
+        return area;
     }
 
     // ---- props ----
