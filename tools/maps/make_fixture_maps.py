@@ -363,6 +363,29 @@ def air():
 WATER_TOP, WATER_FILL, WATER_DEEP = 7, 33, 34
 
 
+def water_area(m, bx):
+    """A 60-wide water bonus area from x = bx: a stone ceiling and side walls, a sandy floor, the water drawn behind
+    everything, and the point the character falls in at."""
+    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
+    for x in range(bx, bx + 60):
+        m.ground[0][x] = STONE
+        m.ground[1][x] = STONE
+        m.ground[SURFACE][x] = TOP
+        for y in range(SURFACE + 1, H):
+            m.ground[y][x] = FILL
+        m.deco[2][x] = WATER_TOP
+        for y in range(3, SURFACE):
+            m.deco[y][x] = WATER_FILL
+    m.obj("physics", bx, 0, 60, 2)
+    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
+    for y in range(2, SURFACE):
+        m.ground[y][bx] = STONE
+        m.ground[y][bx + 59] = STONE
+    m.obj("physics", bx, 2, 1, SURFACE - 2)
+    m.obj("physics", bx + 59, 2, 1, SURFACE - 2)
+    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+
+
 def water():
     """The enemies in the water: flying fish in the pools of the main course, then a pipe into a water area with
     sea fish, octopuses and sea bombs, and the exit pipe back beside the flag.
@@ -398,24 +421,7 @@ def water():
 
     # The water area: a stone ceiling, a sandy floor, the water drawn behind everything.
     bx = 70
-    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
-    for x in range(bx, 130):
-        m.ground[0][x] = STONE
-        m.ground[1][x] = STONE
-        m.ground[SURFACE][x] = TOP
-        for y in range(SURFACE + 1, H):
-            m.ground[y][x] = FILL
-        m.deco[2][x] = WATER_TOP
-        for y in range(3, SURFACE):
-            m.deco[y][x] = WATER_FILL
-    m.obj("physics", bx, 0, 60, 2)
-    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
-    for y in range(2, SURFACE):
-        m.ground[y][bx] = STONE
-        m.ground[y][129] = STONE
-    m.obj("physics", bx, 2, 1, SURFACE - 2)
-    m.obj("physics", 129, 2, 1, SURFACE - 2)
-    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    water_area(m, bx)
     for x, row in ((bx + 22, 8), (bx + 34, 14), (bx + 44, 5), (bx + 52, 11)):
         m.obj("enemies", x, row, **props("sea_fish"))
     for x in (bx + 18, bx + 40):
@@ -520,24 +526,7 @@ def enemy_gallery():
     m.obj("finish", 218, SURFACE)
 
     bx = 240
-    m.obj("hidden_bonus_level", bx, 0, **props("isHiddenBonus", "water"))
-    for x in range(bx, 300):
-        m.ground[0][x] = STONE
-        m.ground[1][x] = STONE
-        m.ground[SURFACE][x] = TOP
-        for y in range(SURFACE + 1, H):
-            m.ground[y][x] = FILL
-        m.deco[2][x] = WATER_TOP
-        for y in range(3, SURFACE):
-            m.deco[y][x] = WATER_FILL
-    m.obj("physics", bx, 0, 60, 2)
-    m.obj("physics", bx, SURFACE, 60, H - SURFACE)
-    for y in range(2, SURFACE):
-        m.ground[y][bx] = STONE
-        m.ground[y][299] = STONE
-    m.obj("physics", bx, 2, 1, SURFACE - 2)
-    m.obj("physics", 299, 2, 1, SURFACE - 2)
-    m.obj("hidden_bonus_level", bx + 4, 4, **props("fall"))
+    water_area(m, bx)
     for x, row in ((bx + 22, 8), (bx + 34, 14)):
         m.obj("enemies", x, row, **props("sea_fish"))
     m.obj("enemies", bx + 18, SURFACE, **props("octopus"))
