@@ -1,5 +1,6 @@
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
+using Tangleleap.Platform.UI;
 
 namespace Tangleleap.Player;
 
@@ -80,6 +81,9 @@ public static class GameInput
         if (input.Actions is { } map && map.Count == ActionCount) return map;
         map = engine.Data.Load<InputBindingsData>(InputBindingsData.FileName).ToMap();
         input.Actions = map;
+        // Every menu and panel moves its focus with the same actions.
+        FocusNavigator.Of(engine).Bindings = new NavBindings((int)GameAction.Up, (int)GameAction.Down, (int)GameAction.Left,
+            (int)GameAction.Right, (int)GameAction.Confirm, (int)GameAction.Back);
         return map;
     }
 

@@ -29,6 +29,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private int _pointersInside;
     private int _pointersDown;
+    private bool _hasFocus;
+    // Set once a pointer met it inside a focus scope: the highlight then follows the keyboard focus only.
+    private bool _focusOwnsHighlight;
 
     /// <summary>The graphic that shows the state (the object's own image or text when not set).</summary>
     public UIGraphic? TargetGraphic { get; set; }
@@ -47,6 +50,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Its own switch and every canvas group above it allow interaction, and it is enabled and active.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 
+    /// <summary>Whether the keyboard focus is on it (set by <see cref="FocusNavigator"/>); shown as highlighted.</summary>
+    public bool HasFocus
+    {
+        get => _hasFocus;
+        internal set { _hasFocus = value; RefreshVisualState(); }
+    }
+
     /// <summary>The state shown now.</summary>
     public SelectionState CurrentState
     {
@@ -54,7 +64,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (_pointersDown > 0 && _pointersInside > 0) return SelectionState.Pressed;
-            if (_pointersInside > 0) return SelectionState.Highlighted;
+            if (_hasFocus || (_pointersInside > 0 && !_focusOwnsHighlight)) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
     }
@@ -115,7 +125,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData e) { _pointersDown++; RefreshVisualState(); }
     public virtual void OnPointerUp(PointerEventData e) { if (_pointersDown > 0) _pointersDown--; RefreshVisualState(); }
-    public virtual void OnPointerEnter(PointerEventData e) { _pointersInside++; RefreshVisualState(); }
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        _pointersInside++;
+        if (Engine.GetSystem<FocusNavigator>() is { } focus) _focusOwnsHighlight = focus.PointerEntered(this);
+        RefreshVisualState();
+    }
     public virtual void OnPointerExit(PointerEventData e) { if (_pointersInside > 0) _pointersInside--; RefreshVisualState(); }
 }
 
