@@ -63,6 +63,9 @@ public static class AudioLibrary
         // The menus' button click (SoundsManager) and the character's diamond (PlayerController).
         { "ButtonClick", "Sounds/button_click.wav" },
         { "DiamondClip", "Sounds/coin.wav" },
+
+        // The menu scene's music (on "MenuController").
+        { "MenuMusic", "Music/menu.song" },
     };
 
     /// <summary>The cues of <paramref name="engine"/>, every clip loaded and checked.</summary>

@@ -76,6 +76,15 @@ public partial class GameMenusController
         if (buttonMenu is not null) buttonMenu.Interactable = true;
         if (buttonNext is not null) buttonNext.Interactable = true;
         if (buttonRestart is not null) buttonRestart.Interactable = true;
+        // Every fifth completed level asks for a rating, while that is switched on and not answered for good.
+        if (Menus.RateDialogTurn.CountCompletedLevel()) ShowRateDialog();
+    }
+
+    /// <summary>Opens the rate question over the level-complete panel.</summary>
+    public void ShowRateDialog()
+    {
+        if (RateGUI?.GetComponent<Menus.RateGUIController>() is { } rate) rate.Show();
+        else SetActive(RateGUI, true);
     }
 
     /// <summary>

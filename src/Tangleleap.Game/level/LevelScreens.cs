@@ -212,7 +212,7 @@ public static class LevelScreens
         PanelKeys.On(store, close.Get<UIButton>()!);
         c.StoreGUI = store.Active(false);
 
-        c.RateGUI = root.Empty("RateGUI").Active(false);
+        c.RateGUI = Scenes.DialogTemplates.BuildRate(root, S);
 
         var revive = root.Panel("PanelRevive", Dim);
         var reviveBox = revive.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 600, 400);

@@ -13,8 +13,8 @@ namespace Tangleleap.Scenes;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene a run opens when the command line names none.</summary>
-    public const string DefaultScene = MenuScene.Name;
+    /// <summary>The scene a run opens when the command line names none: the start-up scene, which leads to the menu.</summary>
+    public const string DefaultScene = StartupScene.Name;
 
     /// <summary>Checks the sound cue table and registers every scene and template of the game with <paramref name="engine"/>.</summary>
     /// <exception cref="Platform.Assets.AssetException">A clip of the cue table is missing or cannot be read.</exception>
@@ -28,6 +28,7 @@ public static class GameBoot
         EffectTemplates.Register(engine);
         PopupTemplates.Register(engine);
         ShowcaseScene.Register(engine);
+        StartupScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
         DataErrorScene.Register(engine);
