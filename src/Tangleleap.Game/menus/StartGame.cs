@@ -89,6 +89,8 @@ public sealed class StartGame : Component
         bool layout1 = DataManager.TypeGamePlay == 1;
         panelPlay1?.SetActive(layout1);
         panelPlay2?.SetActive(!layout1);
+        // The focus starts on the play button of the layout shown.
+        if (MenuGUI?.GetComponent<FocusScope>() is { } scope) scope.DefaultFocus = layout1 ? buttonAdventure : buttonAdventure2 ?? buttonAdventure;
 
         AdsManager.Instance.ShowBanner();
         DialogGUI?.SetActive(true);

@@ -21,7 +21,7 @@ public static class DialogTemplates
         var c = panel.Add<RateGUIController>();
         c.gui = panel;
         var box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, 760, 460);
-        c.text = box.Text("Text", "", 34, Color.White).At(Anchor.UpperCenter, 0, -40, 680, 110).Get<UIText>();
+        c.text = box.Text("Text", "", 34, new Color(0.15f, 0.12f, 0.1f)).At(Anchor.UpperCenter, 0, -40, 680, 110).Get<UIText>();
         var stars = new UIButton[5];
         for (int i = 0; i < 5; i++)
         {

@@ -128,7 +128,6 @@ public static class MenuScene
         menu.alertMission = Badge(made["buttonMission"], "alertMission", S);
         menu.alertAchievement = Badge(made["buttonAchievement"], "alertAchievement", S);
         menu.alertTimeReward = Badge(made["buttonTimeReward"], "alertTimeReward", S);
-        FocusScope.On(main).DefaultFocus = null;
     }
 
     private static UIBuilder RoundButton(UIBuilder parent, string name, Sprite? icon, Action? onClick, Func<string, Sprite?> S)
@@ -243,7 +242,7 @@ public static class MenuScene
     private static UIBuilder HonestPanel(UIBuilder root, string name, string title, Func<string> text, Func<string, Sprite?> S)
     {
         var panel = Box(root, name, title, S, out var box, out var close);
-        var body = box.Text("Text", "", 30, Color.White).Stretch(60, 120, 60, 130).Get<UIText>()!;
+        var body = box.Text("Text", "", 30, Ink).Stretch(60, 120, 60, 130).Get<UIText>()!;
         var ok = box.Button("ButtonOk", "OK", null, S("button_green"), labelSize: 34, labelColor: Color.White).At(Anchor.LowerCenter, 0, 40, 240, 80);
         var p = panel.Get<MenuPanel>()!;
         p.onShown = () => body.Text = text();
@@ -261,6 +260,7 @@ public static class MenuScene
         var head = box.Image("Title", S("panel_title"), raycastTarget: false).At(Anchor.UpperCenter, 0, 30, 420, 84);
         head.Text("Text", title, 40, Color.White);
         var p = panel.Get<MenuPanel>()!;
+        FocusScope.On(panel, p.Close);
         close = RoundButton(box, "ButtonClose", S("icon_close"), p.Close, S).At(Anchor.UpperRight, 24, 24, 72, 72);
         return panel;
     }
@@ -270,7 +270,7 @@ public static class MenuScene
         var panel = Box(root, "panelSkin", "CHARACTERS", S, out var box, out _);
         var preview = CharacterCustomGUI.Build(box, "Character", 180);
         preview.GetComponent<UIRect>()!.SetRect(0, 20, 180, 180, Anchor.MiddleCenter);
-        var body = box.Text("Text", "", 28, Color.White).At(Anchor.LowerCenter, 0, 130, 660, 90).Get<UIText>()!;
+        var body = box.Text("Text", "", 28, Ink).At(Anchor.LowerCenter, 0, 130, 660, 90).Get<UIText>()!;
         var ok = box.Button("ButtonOk", "OK", null, S("button_green"), labelSize: 34, labelColor: Color.White).At(Anchor.LowerCenter, 0, 40, 240, 80);
         var p = panel.Get<MenuPanel>()!;
         p.onShown = () =>
@@ -310,7 +310,7 @@ public static class MenuScene
         var box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, 860, 460);
         c.TitleText = box.Image("Title", S("panel_title"), raycastTarget: false).At(Anchor.UpperCenter, 0, 30, 420, 84)
             .Text("Text", "", 40, Color.White).Get<UIText>();
-        c.messageText = box.Text("Text", "", 26, Color.White).Stretch(50, 90, 50, 140).Get<UIText>();
+        c.messageText = box.Text("Text", "", 26, Ink).Stretch(50, 90, 50, 140).Get<UIText>();
         var more = box.Button("ButtonReadMore", "", c.OpenBrowserAndReadMore, S("button_blue"), labelSize: 32, labelColor: Color.White).At(Anchor.LowerCenter, -150, 40, 260, 80);
         var ok = box.Button("ButtonOk", "", c.CloseDialog, S("button_green"), labelSize: 32, labelColor: Color.White).At(Anchor.LowerCenter, 150, 40, 260, 80);
         c.readmoreButton = more.Find("Text")!.Get<UIText>();

@@ -29,7 +29,7 @@ public static class StartupScene
 
         var root = Ui.Canvas("FirstLoadGUI", sortOrder: 10);
         root.Panel("Back", new Color(0.05f, 0.05f, 0.1f, 1f));
-        root.Image("Background", GameBackground.Picture("loading_world1"), raycastTarget: false).Stretch();
+        root.Image("Background", GameBackground.Picture("world1_back"), raycastTarget: false).Stretch();
         root.Image("Logo", sprites.Get("title_logo"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 120, 600, 120);
         var bar = root.Image("ProgressBack", sprites.Get("progress_bar_back"), raycastTarget: false).At(Anchor.LowerCenter, 0, 90, 620, 48);
         var fill = bar.Image("ProgressFill", sprites.Get("progress_bar_fill"), raycastTarget: false).Stretch(8, 6, 8, 6).Get<UIImage>()!;

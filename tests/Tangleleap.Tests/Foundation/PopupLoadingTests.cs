@@ -54,13 +54,14 @@ public class PopupLoadingTests
     public void StartingLevel41FromTheMenuShowsTheThirdWorldWhileTheLevelLoadsInTheBackground()
     {
         using var game = new TestGame();
-        game.Store.SetInt("MAX_UNLOCKED_LVL", 80);
+        game.Store.SetInt("MAX_UNLOCKED_LVL", 41);
+        game.Store.SetInt("UNLOCKED_LEVELS41", 1);
         GameBoot.Register(game.Engine);
         game.Engine.Scenes.LoadSceneImmediately(MenuScene.Name);
         game.Frames(1);
-        var list = game.Engine.Objects.Select(o => o.GetComponent<MenuLevelList>()).First(l => l is not null)!;
+        var button = game.Engine.Objects.Select(o => o.GetComponent<Tangleleap.Menus.LevelButton>()).First(b => b is { Level: 41 })!;
 
-        list.Play(41);
+        button.LoadLevel();
         game.Frames(2);
         var overlay = game.Manager.loadingGUIMenu!;
         Assert.Equal(MenuScene.Name, game.Engine.Scenes.ActiveSceneName);

@@ -54,7 +54,13 @@ public class FlowSceneTests
     [Fact]
     public void BackToTheMenuClearsTheRunAndTheMenuStartsAnUnlockedLevel()
     {
-        using var h = FlowTestKit.Playing(level: 2, seed: s => s.SetInt("MAX_UNLOCKED_LVL", 3));
+        using var h = FlowTestKit.Playing(level: 2, seed: s =>
+        {
+            s.SetInt("MAX_UNLOCKED_LVL", 3);
+            s.SetInt("UNLOCKED_LEVELS2", 1);
+            s.SetInt("UNLOCKED_LEVELS3", 1);
+            s.SetInt("COOKIES_DISPLAYED", 1);
+        });
         h.Manager.score = 900;
         h.Menus.PauseGame();
         h.Menus.GoToMenu();
@@ -63,17 +69,23 @@ public class FlowSceneTests
         Assert.Equal(0, h.Manager.score);
         Assert.Equal(1f, h.Engine.Time.TimeScale);
 
-        var list = h.Engine.Objects.Select(o => o.GetComponent<MenuLevelList>()).First(l => l is not null)!;
-        Assert.Equal(80, list.buttons.Count);
-        Assert.True(list.buttons[2].IsInteractable());
-        Assert.False(list.buttons[3].IsInteractable());
+        var buttons = h.Engine.Objects.Select(o => o.GetComponent<Tangleleap.Menus.LevelButton>()).Where(b => b is not null).ToList();
+        Assert.Equal(80, buttons.Count);
+        Assert.False(buttons.Single(b => b!.Level == 3)!.Locked);
+        Assert.True(buttons.Single(b => b!.Level == 4)!.Locked);
 
-        list.Play(4); // locked: nothing happens
+        buttons.Single(b => b!.Level == 4)!.LoadLevel(); // locked: nothing happens
         h.Steps(2);
         Assert.Equal("MenuScene", h.Engine.Scenes.ActiveSceneName);
 
-        Assert.Equal(2, list.selected); // the highest unlocked level is chosen first
+        // Play opens the selection on the highest unlocked level; one step left is level 2. (The menu takes no
+        // confirm in its first quarter second.)
+        h.Seconds(0.5f);
+        h.Tap(Key.Enter);
+        h.Seconds(0.5f);
+        Assert.Equal("Level3", FocusNavigator.Of(h.Engine).Current?.GameObject.Name + FocusNavigator.Of(h.Engine).Current?.GetComponent<Tangleleap.Menus.LevelButton>()?.Level);
         h.Tap(Key.Left);
+        Assert.Equal(2, FocusNavigator.Of(h.Engine).Current?.GetComponent<Tangleleap.Menus.LevelButton>()?.Level);
         h.Tap(Key.Enter);
         h.StepsThroughLoad();
         Assert.Equal("GameScene", h.Engine.Scenes.ActiveSceneName);
@@ -155,11 +167,13 @@ public class FlowSceneTests
     }
 
     [Fact]
-    public void BootOpensTheMenuByDefaultAndALevelFromTheCommandLine()
+    public void BootOpensTheStartUpSceneByDefaultAndALevelFromTheCommandLine()
     {
         using var game = new TestGame();
         GameBoot.Register(game.Engine);
         GameBoot.Start(game.Engine, null, null);
+        Assert.Equal("FirstLoadScene", game.Engine.Scenes.ActiveSceneName);
+        game.Run(20f);
         Assert.Equal("MenuScene", game.Engine.Scenes.ActiveSceneName);
         GameBoot.Start(game.Engine, null, 7);
         Assert.Equal("GameScene", game.Engine.Scenes.ActiveSceneName);

@@ -1,39 +1,13 @@
-using Tangleleap.Platform.Core;
+using Tangleleap.Foundation;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.UI;
-using Tangleleap.Scenes;
+using Tangleleap.Tests.Menus;
 
 namespace Tangleleap.Tests.Level;
 
-/// <summary>Quitting from the menu: Escape asks first, and only Yes quits.</summary>
+/// <summary>Quitting from the main menu: Escape (or the gamepad's B or Start) asks first, and only Yes quits.</summary>
 public class MenuQuitTests
 {
-    private sealed class Menu : IDisposable
-    {
-        public TestGame Game { get; } = new();
-        public Menu()
-        {
-            GameBoot.Register(Game.Engine);
-            Game.Engine.Scenes.LoadSceneImmediately(MenuScene.Name);
-            Game.Frames(1);
-        }
-        public MenuLevelList List => Game.Engine.Objects.Select(o => o.GetComponent<MenuLevelList>()).First(l => l is not null)!;
-        public GameObject Confirm => List.quitConfirm!;
-        public bool Quit => Game.Engine.App.IsQuitRequested;
-        public void Tap(params Key[] keys)
-        {
-            foreach (var k in keys)
-            {
-                Game.Engine.Input.SetKey(k, true);
-                Game.Frames(1);
-                Game.Engine.Input.SetKey(k, false);
-                // A panel ignores a confirm in its first quarter second.
-                Game.Frames(20);
-            }
-        }
-        public void Dispose() => Game.Dispose();
-    }
-
     // Enter is the gamepad's A, Backspace its B, Escape its Start, the arrows its D-pad. Yes closes the question
     // before it quits, and a key pressed after it starts nothing.
     [Theory]
@@ -41,41 +15,58 @@ public class MenuQuitTests
     [InlineData(new[] { Key.Escape, Key.Escape }, false, false)]
     [InlineData(new[] { Key.Escape, Key.Backspace }, false, false)]
     [InlineData(new[] { Key.Escape }, true, false)]
+    [InlineData(new[] { Key.Backspace }, true, false)]
     [InlineData(new[] { Key.Escape, Key.Left, Key.Right, Key.Enter }, false, false)]
     [InlineData(new[] { Key.Escape, Key.Left, Key.Enter }, false, true)]
     [InlineData(new[] { Key.Escape, Key.Up, Key.Space, Key.Enter }, false, true)]
     public void EscapeAsksAndOnlyYesQuits(Key[] keys, bool askingAfter, bool quits)
     {
-        using var m = new Menu();
+        using var m = new MenuKit();
         m.Tap(keys);
-        Assert.Equal(askingAfter, m.Confirm.ActiveInHierarchy);
+        Assert.Equal(askingAfter, ConfirmPopup.Instance is { GameObject.ActiveInHierarchy: true });
         Assert.Equal(quits, m.Quit);
     }
 
-    [Fact]
-    public void TheQuestionHasItsTextsAndTheListWaitsBehindIt()
+    [Theory]
+    [InlineData(GamepadButton.Start)]
+    [InlineData(GamepadButton.B)]
+    public void TheGamepadAsksToo(GamepadButton button)
     {
-        using var m = new Menu();
-        int chosen = m.List.selected;
+        using var m = new MenuKit();
+        m.Press(button);
+        Assert.True(ConfirmPopup.Instance is { GameObject.ActiveInHierarchy: true });
+        m.Press(GamepadButton.DPadLeft, GamepadButton.A);
+        Assert.True(m.Quit);
+    }
+
+    [Fact]
+    public void TheQuestionHasItsTextsAndTheMenuWaitsBehindIt()
+    {
+        using var m = new MenuKit();
+        m.Tap(Key.Right);
+        var chosen = m.Focused;
+        Assert.NotNull(chosen);
         m.Tap(Key.Escape);
-        var texts = m.Confirm.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
+        var popup = ConfirmPopup.Instance!.GameObject;
+        var texts = popup.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
         Assert.Contains("NOTICE", texts);
         Assert.Contains("DO YOU WANT TO QUIT THIS GAME?", texts);
         Assert.Contains("Yes", texts);
         Assert.Contains("No", texts);
 
         m.Tap(Key.Right, Key.Down);
-        Assert.Equal(chosen, m.List.selected);
         Assert.False(m.Quit);
         m.Tap(Key.Escape);
-        Assert.False(m.Confirm.ActiveInHierarchy);
-        m.Tap(Key.Right);
-        Assert.NotEqual(chosen, m.List.selected);
+        Assert.False(popup.ActiveInHierarchy);
+        // The menu waited behind the question: its focus is where it was.
+        Assert.Equal(chosen, m.Focused);
+        m.Tap(Key.Down);
+        Assert.NotEqual(chosen, m.Focused);
 
         // The close button answers the pointer too.
         m.Tap(Key.Escape);
-        m.Confirm.GetComponentsInChildren<UIButton>().First(b => b.GameObject.Name == "ButtonClose").Press();
-        Assert.False(m.Confirm.ActiveInHierarchy);
+        popup.GetComponentsInChildren<UIButton>().First(b => b.GameObject.Name == "ButtonClose").Press();
+        Assert.False(popup.ActiveInHierarchy);
         Assert.False(m.Quit);
     }
 }
