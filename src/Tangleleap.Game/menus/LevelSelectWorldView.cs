@@ -135,8 +135,7 @@ public sealed class LevelButton : Component
             if (image is not null) image.Sprite = lockedSprite;
             locked = true;
             stars?.GameObject.SetActive(false);
-            // Nothing to press: the focus passes it over.
-            if (button is not null) button.Interactable = false;
+            // It still takes the focus, so that the arrows walk the whole grid; pressing it does nothing.
             return;
         }
         castleImage?.SetActive(false);

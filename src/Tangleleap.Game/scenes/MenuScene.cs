@@ -71,10 +71,10 @@ public static class MenuScene
         // Balances, top left.
         var coins = main.Image("Coins", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -24, 190, 56);
         coins.Image("Icon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 36, 36);
-        menu.textCoins = coins.Text("Text", "x0", 30, Color.White, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
+        menu.textCoins = coins.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
         var gems = main.Image("Gems", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -90, 190, 56);
         gems.Image("Icon", S("icon_gem"), raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 36, 36);
-        menu.textGems = gems.Text("Text", "x0", 30, Color.White, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
+        menu.textGems = gems.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
 
         // Sound, rate, quit: top right.
         var sound = RoundButton(main, "SoundButton", S("icon_sound_on"), menu.MuteSounds, S).At(Anchor.UpperRight, -216, -24, 80, 80);
@@ -180,9 +180,6 @@ public static class MenuScene
     private static LevelButton BuildLevelButton(UIBuilder parent, Func<string, Sprite?> S)
     {
         var b = parent.Button("Level", null, null, S("level_button_0star"));
-        // The lock and castle art carry their own look; a disabled lock is not greyed out.
-        var button = b.Get<UIButton>()!;
-        button.Colors = button.Colors with { Disabled = Color.White };
         var level = b.Add<LevelButton>();
         level.normalSprite = S("level_button_0star");
         level.lockedSprite = S("level_button_locked");
@@ -218,13 +215,13 @@ public static class MenuScene
         menu.panelDailyLogin = HonestPanel(root, "panelDailyLogin", "DAILY GIFT",
             () => "Daily gifts cannot be collected in this version of the game.", S).Active(false);
         menu.panelTimeReward = () => HonestPanel(root, "panelTimeReward", "PLAYTIME GIFTS",
-            () => "Gifts for the time played cannot be collected in this version of the game.", S);
+            () => "Gifts for the time played cannot be collected in this version of the game.", S).Active(false);
         menu.panelSpin = () => HonestPanel(root, "panelSpin", "LUCKY SPIN",
-            () => "You have " + DataManager.NumberGem + " gems. The lucky wheel cannot be spun in this version of the game.", S);
+            () => "You have " + DataManager.NumberGem + " gems. The lucky wheel cannot be spun in this version of the game.", S).Active(false);
         menu.panelAchievement = () => HonestPanel(root, "panelAchievement", "AWARDS",
-            () => "Your achievements are counted as you play. Their rewards cannot be claimed in this version of the game.", S);
+            () => "Your achievements are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
         menu.panelMission = () => HonestPanel(root, "panelMission", "DAILY MISSIONS",
-            () => "Today's missions are counted as you play. Their rewards cannot be claimed in this version of the game.", S);
+            () => "Today's missions are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
         menu.panelSkin = () => SkinPanel(root, S);
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
@@ -281,7 +278,7 @@ public static class MenuScene
         ok.Get<UIButton>()!.OnClick.AddListener(p.Close);
         panel.Get<FocusScope>()!.DefaultFocus = ok.Get<UIButton>();
         PlaySoundOnClick.AttachAll(panel);
-        return panel;
+        return panel.Active(false);
     }
 
     private static GameObject EndlessPanel(UIBuilder root, StartGame menu, Func<string, Sprite?> S)
@@ -297,7 +294,7 @@ public static class MenuScene
         c.buttonClose = close.Get<UIButton>();
         panel.Get<FocusScope>()!.DefaultFocus = c.buttonSkating;
         PlaySoundOnClick.AttachAll(panel);
-        return panel;
+        return panel.Active(false);
     }
 
     // ---- dialogs ----

@@ -69,7 +69,10 @@ public readonly record struct NavBindings(int Up, int Down, int Left, int Right,
 public sealed class FocusNavigator : EngineSystem
 {
     /// <summary>How much larger the focused control is drawn.</summary>
-    public const float FocusScale = 1.1f;
+    public const float FocusScale = 1.12f;
+
+    /// <summary>The tint of the focused control (a warm light), so that the focus shows on any art.</summary>
+    public static readonly Rendering.Color FocusTint = new(1f, 0.92f, 0.55f);
 
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Selectable> _candidates = new();

@@ -99,7 +99,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 var c = Colors;
                 var tint = state switch
                 {
-                    SelectionState.Highlighted => c.Highlighted,
+                    SelectionState.Highlighted => _hasFocus ? FocusNavigator.FocusTint : c.Highlighted,
                     SelectionState.Pressed => c.Pressed,
                     SelectionState.Disabled => c.Disabled,
                     _ => c.Normal,
