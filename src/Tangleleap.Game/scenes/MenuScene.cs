@@ -156,7 +156,7 @@ public static class MenuScene
         var pageBackgrounds = new[] { "world1_back", "world2_back", "world3_back", "world4_back" }.Select(n => (Sprite?)GameBackground.Picture(n)).ToArray();
         menu.levelSelectWorldView = parent => BuildPage(parent, pageBackgrounds, S);
         menu.buttonBack = RoundButton(select, "buttonBack", S("icon_home"), menu.ShowMainMenuGUI, S).At(Anchor.UpperLeft, 24, -24, 80, 80);
-        menu.buttonMoregame = RoundButton(select, "buttonMoregame", S("app_icon_small"), null, S).At(Anchor.UpperRight, -24, -24, 80, 80);
+        menu.buttonMoregame = RoundButton(select, "buttonMoregame", S("app_icon_small"), null, S).At(Anchor.UpperLeft, 120, -24, 80, 80);
         select.Active(false);
     }
 
