@@ -277,8 +277,8 @@ public sealed class FocusNavigator : EngineSystem
         return null;
     }
 
-    // The nearest control whose centre lies that way, with sideways distance counting double, so that the focus keeps
-    // to its row or column where it can.
+    // The nearest control whose centre lies that way (within 45 degrees), with sideways distance counting double, so
+    // that the focus keeps to its row or column where it can.
     private Selectable? Nearest(FocusScope scope, Selectable from, NavDirection direction)
     {
         Engine.GetSystem<UISystem>()?.UpdateLayout();
@@ -298,7 +298,8 @@ public sealed class FocusNavigator : EngineSystem
                 _ => -d.Y,
             };
             float across = direction is NavDirection.Left or NavDirection.Right ? MathF.Abs(d.Y) : MathF.Abs(d.X);
-            if (along <= 1f) continue;
+            // Within 45 degrees of the direction: a control further sideways than ahead is not "that way".
+            if (along <= 1f || across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = s; }
         }
@@ -322,7 +323,7 @@ public sealed class FocusNavigator : EngineSystem
         _current = control;
         if (control is null) return;
         _currentScale = control.Transform.LocalScale;
-        control.Transform.LocalScale = _currentScale * FocusScale;
+        control.Transform.LocalScale = new Vector3(_currentScale.X * FocusScale, _currentScale.Y * FocusScale, _currentScale.Z);
         control.HasFocus = true;
     }
 }
