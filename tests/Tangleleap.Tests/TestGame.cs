@@ -77,6 +77,7 @@ public sealed class TestGame : IDisposable
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
         Services.Context.Reset();
+        Tangleleap.Menus.RateDialogTurn.Enabled = StaticStrings.EnableRateDialog;
     }
 
     public void Dispose()
