@@ -241,6 +241,8 @@ public sealed class StartGame : Component
             page.Init(i, width);
             pages.Add(page);
         }
+        // The pages are made now, after the scene's buttons got their click.
+        PlaySoundOnClick.AttachAll(ButtonsGUI.GameObject);
     }
 
     // After a slide the focus stays with the slide button of the page arrived at (so pressing on keeps sliding), or

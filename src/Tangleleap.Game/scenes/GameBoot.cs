@@ -156,6 +156,9 @@ public static class GameBoot
         };
         if (DataProblems(engine) is { Count: > 0 } problems) state["dataError"] = problems.ToArray();
         if (engine.Settings.Trouble != Platform.Storage.StoreTrouble.None) state["storeTrouble"] = engine.Settings.Trouble.ToString();
+        // What the keys act on now: the top panel and the focused control.
+        if (PanelStack.Of(engine).TopName is { } top) state["panel"] = top;
+        if (Platform.UI.FocusNavigator.Of(engine).Current is { IsAlive: true } focused) state["focus"] = focused.GameObject.Name;
         if (engine.Scenes.ActiveSceneName != GameScene.Name) return state;
         var gm = GameManager.Instance;
         state["level"] = gm.CurrentLevel;

@@ -85,7 +85,7 @@ public sealed class StoreNoticeTests
             File.WriteAllText(Path.Combine(dir, "blocker"), "");
             using var store = new SqliteSettingsStore(Path.Combine(dir, "blocker", "data", "settings.db"), new Log { Echo = false });
             using var engine = Boot(store);
-            Assert.Equal(MenuScene.Name, engine.Scenes.ActiveSceneName);
+            Assert.Equal(StartupScene.Name, engine.Scenes.ActiveSceneName);
             Assert.Equal(StoreTroubleText.CannotSave, Drawn(engine));
             Assert.Equal("CannotSave", ((Dictionary<string, object?>)GameBoot.DescribeState(engine))["storeTrouble"]);
         }

@@ -43,8 +43,9 @@ public class ButtonClickTests
 
         // The menu's own buttons click too.
         int before = Clicks(h);
-        var level = h.Engine.Objects.Select(o => o.GetComponent<UIButton>()).First(b => b is not null && b.GameObject.Name == "Level1")!;
-        level.Press();
+        h.Engine.Objects.Select(o => o.GetComponent<Tangleleap.Menus.StartGame>()).First(m => m is not null)!.ShowLevelSelectGUI();
+        var level = h.Engine.Objects.Select(o => o.GetComponent<Tangleleap.Menus.LevelButton>()).First(b => b is not null && b.Level == 1)!;
+        level.GetComponent<UIButton>()!.Press();
         Assert.Equal(before + 1, Clicks(h));
     }
 }

@@ -60,7 +60,7 @@ public class MenuQuitTests
         Assert.False(popup.ActiveInHierarchy);
         // The menu waited behind the question: its focus is where it was.
         Assert.Equal(chosen, m.Focused);
-        m.Tap(Key.Down);
+        m.Tap(Key.Left);
         Assert.NotEqual(chosen, m.Focused);
 
         // The close button answers the pointer too.
