@@ -284,23 +284,35 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// Keyboard and gamepad use of a panel: the directions choose one of its shown buttons (the chosen one a little
-/// larger; hidden ones are passed over) and confirm presses it; with <see cref="onBack"/> set, the back action (Escape, Backspace, the gamepad's B) runs it.
-/// Runs in every frame, also while the game is stopped. The key that opened the panel does not act on it in the same
-/// frame, and a confirm in the first moments after the panel opens is ignored, so a jump pressed as the panel comes
-/// up does not press one of its buttons.
+/// Keyboard and gamepad use of a level panel, on the UI's one focus (<see cref="FocusScope"/> with the buttons as its
+/// order): the directions go round its shown buttons (hidden ones are passed over), confirm presses the focused one,
+/// and with <see cref="onBack"/> set the back action (Escape, Backspace, the gamepad's B) runs it. Runs in every frame,
+/// also while the game is stopped. The key that opened the panel does not act on it in the same frame, and a confirm
+/// in the first moments after the panel opens is ignored, so a jump pressed as the panel comes up does not press one of
+/// its buttons.
 /// </summary>
 public sealed class PanelKeys : Component
 {
     public UIButton[] buttons = Array.Empty<UIButton>();
-    public int selected;
-    /// <summary>The button chosen when the panel opens.</summary>
+    /// <summary>The button chosen when the panel opens (and again when the focused one goes away).</summary>
     public int firstSelected;
     /// <summary>What Escape and Backspace do on this panel (nothing when null).</summary>
     public Action? onBack;
 
-    private static readonly Vector3 Chosen = new(1.1f, 1.1f, 1f);
-    private int _openedFrame = -1;
+    /// <summary>Real seconds after the panel opens during which confirm is ignored.</summary>
+    public const float ConfirmGuardSeconds = 0.25f;
+
+    private FocusScope? _scope;
+
+    /// <summary>The index in <see cref="buttons"/> of the focused button (the first one chosen while none is).</summary>
+    public int selected
+    {
+        get
+        {
+            int i = FocusNavigator.Of(Engine).Current is UIButton b ? Array.IndexOf(buttons, b) : -1;
+            return i >= 0 ? i : Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
+        }
+    }
 
     public static PanelKeys On(UIBuilder panel, params UIButton[] buttons)
     {
@@ -309,71 +321,16 @@ public sealed class PanelKeys : Component
         return keys;
     }
 
-    /// <summary>Real seconds after the panel opens during which confirm is ignored.</summary>
-    public const float ConfirmGuardSeconds = 0.25f;
-
-    private double _openedAt;
+    protected override void Awake() => _scope = FocusScope.On(GameObject);
 
     protected override void OnEnable()
     {
-        _openedFrame = Time.FrameCount;
-        _openedAt = Engine.Time.RealtimeSinceStartup;
-        ChooseFirst();
-    }
-
-    private void ChooseFirst()
-    {
-        selected = Math.Clamp(firstSelected, 0, Math.Max(0, buttons.Length - 1));
-        if (buttons.Length > 0 && !IsShown(buttons[selected])) Move(1);
-        else Show();
-    }
-
-    protected override void Update()
-    {
-        if (Time.FrameCount == _openedFrame || !OnTop()) return;
-        var actions = Player.GameInput.Actions(Engine);
-        if (onBack is not null && actions.Pressed((int)Player.GameAction.Back))
-        {
-            onBack();
-            return;
-        }
-        if (buttons.Length == 0) return;
-        // A chosen button that went away (an offer taken) hands the choice back to the first one.
-        if (!IsShown(buttons[selected])) ChooseFirst();
-        if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) Move(1);
-        else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) Move(-1);
-        if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds)
-        {
-            var b = buttons[selected];
-            if (IsShown(b) && b.IsInteractable()) b.Press();
-        }
-    }
-
-    // Only the panel on top takes the keys: a popup or the loading screen over it has them.
-    private bool OnTop()
-    {
-        var entries = PanelStack.Of(Engine).Entries;
-        for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Panel is { } panel) return ReferenceEquals(panel, GameObject);
-        return true;
-    }
-
-    private static bool IsShown(UIButton? b) => b is not null && b.GameObject.ActiveInHierarchy;
-
-    // The directions go round the buttons that are shown now; hidden ones (an offer not made this time) are passed over.
-    private void Move(int by)
-    {
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            selected = (selected + by + buttons.Length) % buttons.Length;
-            if (IsShown(buttons[selected])) break;
-        }
-        Show();
-    }
-
-    private void Show()
-    {
-        for (int i = 0; i < buttons.Length; i++)
-            buttons[i].Transform.LocalScale = i == selected ? Chosen : Vector3.One;
+        if (_scope is null) return;
+        _scope.ConfirmGuardSeconds = ConfirmGuardSeconds;
+        _scope.Order.Clear();
+        _scope.Order.AddRange(buttons);
+        _scope.Wrap = true;
+        _scope.OnCancel = onBack is null ? null : () => onBack?.Invoke();
+        _scope.DefaultFocus = buttons.Length == 0 ? null : buttons[Math.Clamp(firstSelected, 0, buttons.Length - 1)];
     }
 }

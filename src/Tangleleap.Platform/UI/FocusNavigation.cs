@@ -61,8 +61,9 @@ public sealed class FocusScope : Component
 public readonly record struct NavBindings(int Up, int Down, int Left, int Right, int Submit, int Cancel);
 
 /// <summary>
-/// The one keyboard-and-gamepad focus of an engine's UI. The topmost shown <see cref="FocusScope"/> (the one shown
-/// last; a scope under the open panel of the <see cref="PanelStack"/> waits) owns the focus; the focused control is
+/// The one keyboard-and-gamepad focus of an engine's UI. The topmost shown <see cref="FocusScope"/> owns the focus:
+/// the one shown last, and while a panel is open on the <see cref="PanelStack"/> the one shown last inside the top
+/// panel (none when that panel has no scope: it takes its keys itself); the focused control is
 /// drawn a little larger and highlighted, and a pointer entering a control of that scope moves the focus there, so
 /// that the hover and the focus always agree. Runs right after the UI's pointer events, also at time scale 0.
 /// </summary>
@@ -96,11 +97,13 @@ public sealed class FocusNavigator : EngineSystem
     {
         get
         {
+            // With a panel open on the panel stack, only a scope inside the top panel answers.
+            var top = TopPanel();
             for (int i = _scopes.Count - 1; i >= 0; i--)
             {
                 var s = _scopes[i];
                 if (!s.IsAlive || !s.GameObject.ActiveInHierarchy || !s.IsActiveAndEnabled) continue;
-                return UnderOpenPanel(s) ? null : s;
+                if (top is null || IsWithin(s.GameObject.Transform, top.Transform)) return s;
             }
             return null;
         }
@@ -228,16 +231,13 @@ public sealed class FocusNavigator : EngineSystem
         return list.Count > 0 ? list[0] : null;
     }
 
-    // A panel opened on the panel stack over the scope (the loading screen, a popup) takes the keys.
-    private bool UnderOpenPanel(FocusScope scope)
+    // The panel opened last on the panel stack (the loading screen, a popup, a menu panel), or null.
+    private GameObject? TopPanel()
     {
         var entries = PanelStack.Of(Engine).Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
-        {
-            if (entries[i].Panel is not { } panel || !panel.IsAlive) continue;
-            return !IsWithin(scope.GameObject.Transform, panel.Transform);
-        }
-        return false;
+            if (entries[i].Panel is { IsAlive: true } panel) return panel;
+        return null;
     }
 
     private static bool IsWithin(Transform t, Transform ancestor)

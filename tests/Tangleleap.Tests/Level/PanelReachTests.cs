@@ -59,6 +59,8 @@ public class PanelReachTests
         var offer = h.Menus.buttonDoubleCoin!;
         Assert.False(offer.GameObject.ActiveSelf);
         h.Menus.OpenPanel(panel, "level complete", PanelEffect.HidesHud);
+        // The buttons take the focus once they can be used (the score has counted up).
+        h.Menus.EnableLevelFinishButtons();
         h.Steps(2);
         string Chosen() => keys.buttons[keys.selected].GameObject.Name;
 
