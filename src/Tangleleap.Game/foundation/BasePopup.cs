@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.UI;
 
@@ -39,18 +38,17 @@ public class BasePopup : Component
     /// <summary>The reason popups stand in the panel stack with.</summary>
     public const string PanelReason = "popup";
 
-    private static readonly Vector3 Focused = new(1.1f, 1.1f, 1f);
     // Held while one popup gives way to another, so that play cannot run for a moment in between.
     private static readonly object ChangeKey = new();
 
     private bool _connected;
     private (bool Yes, bool No)? _hiddenButtons;
     private UIButton? _focus;
-    private int _openedFrame = -1;
-    private double _openedAt;
+    private FocusScope? _scope;
 
     /// <summary>The button that confirm presses now.</summary>
-    public UIButton? FocusedButton => _focus;
+    public UIButton? FocusedButton =>
+        FocusNavigator.Of(Engine).Current is UIButton b && (ReferenceEquals(b, buttonYes) || ReferenceEquals(b, buttonNo)) ? b : _focus;
 
     /// <summary>Empties the shared stack, as in a fresh process (tests).</summary>
     public static void ResetStack() => Stack.Clear();
@@ -69,8 +67,6 @@ public class BasePopup : Component
         Stack.Remove(this);
         Stack.Add(this);
         if (!_connected) ConnectButtons();
-        _openedFrame = Time.FrameCount;
-        _openedAt = Engine.Time.RealtimeSinceStartup;
         Focus(buttonYes);
     }
 
@@ -145,12 +141,21 @@ public class BasePopup : Component
     public void Focus(UIButton? button)
     {
         _focus = button;
-        ShowFocus();
+        if (_scope is not null) _scope.DefaultFocus = button;
+        FocusNavigator.Of(Engine).Focus(button);
     }
 
     private void ConnectButtons()
     {
         _connected = true;
+        // The keys go through the UI's one focus: yes and no in turn, back answers as below.
+        Player.GameInput.Actions(Engine);
+        _scope = FocusScope.On(GameObject, Back);
+        _scope.ConfirmGuardSeconds = ConfirmGuardSeconds;
+        _scope.Order.Clear();
+        if (buttonYes is not null) _scope.Order.Add(buttonYes);
+        if (buttonNo is not null) _scope.Order.Add(buttonNo);
+        _scope.Wrap = true;
         buttonClose?.OnClick.AddListener(CloseCurrentPopup);
         buttonYes?.OnClick.AddListener(() =>
         {
@@ -167,44 +172,11 @@ public class BasePopup : Component
         });
     }
 
-    protected override void Update()
+    // Back closes the popup, or answers no when it has no close button, or presses yes when yes is its only button.
+    private void Back()
     {
-        if (Time.FrameCount == _openedFrame || !ReferenceEquals(CurrentPopup, this) || !OnTopOfPanels()) return;
-        var actions = Player.GameInput.Actions(Engine);
-        if (actions.Pressed((int)Player.GameAction.Back))
-        {
-            var answer = Shown(buttonClose) ? buttonClose : Shown(buttonNo) ? buttonNo : Shown(buttonYes) && !Shown(buttonNo) ? buttonYes : null;
-            answer?.Press();
-            return;
-        }
-        if (actions.Pressed((int)Player.GameAction.Right) || actions.Pressed((int)Player.GameAction.Down)) MoveFocus();
-        else if (actions.Pressed((int)Player.GameAction.Left) || actions.Pressed((int)Player.GameAction.Up)) MoveFocus();
-        if (actions.Pressed((int)Player.GameAction.Confirm) && Engine.Time.RealtimeSinceStartup - _openedAt >= ConfirmGuardSeconds
-            && Shown(_focus) && _focus!.IsInteractable())
-            _focus.Press();
-    }
-
-    // A panel opened over the popup (the loading screen of a scene change) takes the keys.
-    private bool OnTopOfPanels()
-    {
-        var entries = PanelStack.Of(Engine).Entries;
-        for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Panel is { } panel) return ReferenceEquals(panel, GameObject);
-        return false;
-    }
-
-    private void MoveFocus()
-    {
-        // The yes and no buttons take the focus in turn, as far as they are shown.
-        bool yes = Shown(buttonYes), no = Shown(buttonNo);
-        if (yes && no) Focus(ReferenceEquals(_focus, buttonYes) ? buttonNo : buttonYes);
-        else Focus(yes ? buttonYes : no ? buttonNo : null);
-    }
-
-    private void ShowFocus()
-    {
-        if (buttonYes is not null) buttonYes.Transform.LocalScale = ReferenceEquals(_focus, buttonYes) ? Focused : Vector3.One;
-        if (buttonNo is not null) buttonNo.Transform.LocalScale = ReferenceEquals(_focus, buttonNo) ? Focused : Vector3.One;
+        var answer = Shown(buttonClose) ? buttonClose : Shown(buttonNo) ? buttonNo : Shown(buttonYes) && !Shown(buttonNo) ? buttonYes : null;
+        answer?.Press();
     }
 
     private static bool Shown(UIButton? b) => b is not null && b.GameObject.ActiveInHierarchy;

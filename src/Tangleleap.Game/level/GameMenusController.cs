@@ -168,6 +168,8 @@ public partial class GameMenusController : Component
         }
         if (!_mapErrorShown && mapLoader is { LoadError: { } error }) ShowMapError(error);
         var actions = Player.GameInput.Actions(Engine);
+        // A key a panel's focus answered this frame (a popup closed by back) is spent.
+        if (Platform.UI.FocusNavigator.Of(Engine).HandledThisFrame) return;
         if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
         else if (actions.Pressed((int)Player.GameAction.Back) && (TopPanelIs(PauseGUI) || TopPanelIs(StoreGUI))) ResumeGame();
     }

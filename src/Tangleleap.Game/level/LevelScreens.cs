@@ -321,7 +321,12 @@ public sealed class PanelKeys : Component
         return keys;
     }
 
-    protected override void Awake() => _scope = FocusScope.On(GameObject);
+    protected override void Awake()
+    {
+        // The game's actions drive the focus from the first panel on.
+        Player.GameInput.Actions(Engine);
+        _scope = FocusScope.On(GameObject);
+    }
 
     protected override void OnEnable()
     {

@@ -19,6 +19,7 @@ public sealed class MenuPanel : Component
 
     protected override void Awake()
     {
+        Player.GameInput.Actions(Engine);
         var scope = FocusScope.On(GameObject);
         scope.OnCancel ??= Close;
     }

@@ -171,6 +171,7 @@ public sealed class StartGame : Component
         }
         // The gamepad's Start asks to quit from the main menu, as Escape and B do.
         if (GameInput.Actions(Engine).Pressed((int)GameAction.Pause) && !GameInput.Actions(Engine).Pressed((int)GameAction.Back)
+            && !FocusNavigator.Of(Engine).HandledThisFrame
             && MenuGUI?.GetComponent<FocusScope>() is { } scope && ReferenceEquals(FocusNavigator.Of(Engine).ActiveScope, scope))
             Quit();
     }

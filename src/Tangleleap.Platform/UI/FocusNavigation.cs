@@ -89,6 +89,15 @@ public sealed class FocusNavigator : EngineSystem
     /// <summary>Which actions move, submit and cancel; none until set (then only pointers and code move the focus).</summary>
     public NavBindings? Bindings { get; set; }
 
+    /// <summary>
+    /// The frame in which the focus last answered a key (a cancel or a submit that acted), so that other key handlers
+    /// of the same frame leave that key alone (a back that closed a popup does not also close the panel under it).
+    /// </summary>
+    public int HandledFrame { get; private set; } = -1;
+
+    /// <summary>Whether the focus answered a key in this frame.</summary>
+    public bool HandledThisFrame => HandledFrame == Engine.Time.FrameCount;
+
     /// <summary>The focused control, or null.</summary>
     public Selectable? Current => _current is { IsAlive: true } ? _current : null;
 
@@ -206,12 +215,16 @@ public sealed class FocusNavigator : EngineSystem
         if (scope is null || Bindings is not { } keys || Engine.Input.Actions is not { } actions) return;
         // The key that showed the scope does not act on it in the same frame.
         if (scope.ShownFrame == Engine.Time.FrameCount) return;
-        if (Has(actions, keys.Cancel) && actions.Pressed(keys.Cancel)) { Cancel(); return; }
+        if (Has(actions, keys.Cancel) && actions.Pressed(keys.Cancel))
+        {
+            if (Cancel()) HandledFrame = Engine.Time.FrameCount;
+            return;
+        }
         if (Has(actions, keys.Up) && actions.Pressed(keys.Up)) Navigate(NavDirection.Up);
         else if (Has(actions, keys.Down) && actions.Pressed(keys.Down)) Navigate(NavDirection.Down);
         else if (Has(actions, keys.Left) && actions.Pressed(keys.Left)) Navigate(NavDirection.Left);
         else if (Has(actions, keys.Right) && actions.Pressed(keys.Right)) Navigate(NavDirection.Right);
-        if (Has(actions, keys.Submit) && actions.Pressed(keys.Submit)) Submit();
+        if (Has(actions, keys.Submit) && actions.Pressed(keys.Submit) && Submit()) HandledFrame = Engine.Time.FrameCount;
     }
 
     private static bool Has(Input.ActionMap map, int action) => action >= 0 && action < map.Count;
