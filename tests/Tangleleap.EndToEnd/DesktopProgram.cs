@@ -79,7 +79,7 @@ public sealed class DesktopProgram : IDisposable
 
     /// <summary>
     /// The tests look at the showcase scene, which shows every drawing, input and sound path, unless they name a
-    /// scene or a level themselves (the program's own default is the menu).
+    /// scene or a level themselves (the program's own default is the start-up scene, which leads to the menu).
     /// </summary>
     private static IEnumerable<string> SceneUnlessGiven(IEnumerable<string> args)
     {

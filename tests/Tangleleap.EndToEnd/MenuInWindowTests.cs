@@ -23,7 +23,7 @@ public sealed class MenuInWindowTests(DesktopProgram program)
     {
         var dir = program.TempDir();
         string dump = Path.Combine(dir, "state.json");
-        using var run = program.Start(["--size", "1280x720", "--dump-state", dump]);
+        using var run = program.Start(["--scene", "FirstLoadScene", "--size", "1280x720", "--dump-state", dump]);
         run.FocusWindow();
         Thread.Sleep(StartUpMs);
         Tap(run, "Return");   // the consent notice's OK
@@ -44,7 +44,7 @@ public sealed class MenuInWindowTests(DesktopProgram program)
     {
         var dir = program.TempDir();
         string dump = Path.Combine(dir, "state.json");
-        using var run = program.Start(["--size", "1280x720", "--dump-state", dump]);
+        using var run = program.Start(["--scene", "FirstLoadScene", "--size", "1280x720", "--dump-state", dump]);
         run.FocusWindow();
         Thread.Sleep(StartUpMs);
         Tap(run, "Return");   // the consent notice

@@ -58,6 +58,9 @@ public static class PopupTexts
     /// <summary>Not enough coins for a shop purchase.</summary>
     public static readonly PopupQuestion NotEnoughCoinsShop = new(PopupForm.ConfirmBox, "NOT ENOUGH", "You have not enough coins!!!", null, null);
 
+    /// <summary>An endless mode whose scene is not part of this build.</summary>
+    public static readonly PopupQuestion EndlessMissing = new(PopupForm.ConfirmBox, "Notice", "This endless mode is not available in this version of the game.", "OK", null);
+
     /// <summary>The message of paid free coins.</summary>
     public static string CoinsGot(int amount) => "You got " + amount.ToString(CultureInfo.InvariantCulture) + " coins";
 
@@ -65,6 +68,6 @@ public static class PopupTexts
     public static readonly IReadOnlyList<PopupQuestion> All = new[]
     {
         NotEnoughCoins, VideoNotAvailable, VideoSkipped, VideoFailed, FreeCoinsOffer, FreeCoinsPaidMenu, Quit,
-        FreeCoinsPaidShop, NotEnoughGems, NotEnoughCoinsShop,
+        FreeCoinsPaidShop, NotEnoughGems, NotEnoughCoinsShop, EndlessMissing,
     };
 }

@@ -47,15 +47,12 @@ public sealed class PanelEndlessModeController : Component
 
     public void OnClickJetpack() => StartEndless(JetpackScene);
 
-    /// <summary>The popup text when an endless scene is missing from the build.</summary>
-    public static readonly PopupQuestion SceneMissing = new(PopupForm.ConfirmBox, "Notice", null, "OK", null);
-
     private void StartEndless(string scene)
     {
         if (!Engine.Scenes.Exists(scene))
         {
             Engine.Log.Error($"the endless mode scene '{scene}' is not part of this build");
-            ConfirmPopup.Ask(SceneMissing, message: "This endless mode is not available in this version of the game.");
+            ConfirmPopup.Ask(PopupTexts.EndlessMissing);
             return;
         }
         GameManager.Instance.isPlayingEndless = true;
