@@ -24,14 +24,7 @@ public sealed class CharacterCustomGUI : Component
     public void ChangeCustom(int life)
     {
         characterSkinManager ??= Engine.Data.Load<CharacterSkinManager>(CharacterSkinManager.FileName);
-        int index = DataManager.CurrentSkin;
-        if (index < 0 || index >= characterSkinManager.characterSkin.Count)
-        {
-            Engine.Log.Error($"stored skin {index} does not exist; the first skin is shown");
-            index = 0;
-        }
-        currentSkinIndex = index;
-        currentSkin = characterSkinManager.SkinAt(index);
+        (currentSkin, currentSkinIndex) = characterSkinManager.Worn(Engine.Log);
         currentSet = life == GameConst.LIFE_POWER ? currentSkin.setSpecial : currentSkin.setNormal;
         var sprites = AssetLibrary.Of(Engine).Sprites;
         var images = Images;

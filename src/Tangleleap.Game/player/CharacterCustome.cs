@@ -56,14 +56,7 @@ public sealed class CharacterCustome : Component
     public void ChangeCustom(int life)
     {
         characterSkinManager ??= Engine.Data.Load<CharacterSkinManager>(CharacterSkinManager.FileName);
-        int index = DataManager.CurrentSkin;
-        if (index < 0 || index >= characterSkinManager.characterSkin.Count)
-        {
-            Engine.Log.Error($"stored skin {index} does not exist; the first skin is worn");
-            index = 0;
-        }
-        currentSkinIndex = index;
-        currentSkin = characterSkinManager.SkinAt(index);
+        (currentSkin, currentSkinIndex) = characterSkinManager.Worn(Engine.Log);
         ShowSet(life == GameConst.LIFE_POWER);
     }
 

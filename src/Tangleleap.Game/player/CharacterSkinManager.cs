@@ -81,4 +81,19 @@ public sealed class CharacterSkinManager : IValidatedData
 
     /// <summary>The skin at <paramref name="index"/>, or the first one when the index names none.</summary>
     public CharacterSkin SkinAt(int index) => index >= 0 && index < characterSkin.Count ? characterSkin[index] : characterSkin[0];
+
+    /// <summary>
+    /// The stored skin (<see cref="Foundation.DataManager.CurrentSkin"/>) and its index; a stored index that names no skin wears
+    /// the first one, with a log line.
+    /// </summary>
+    public (CharacterSkin Skin, int Index) Worn(Platform.Diagnostics.Log log)
+    {
+        int index = Foundation.DataManager.CurrentSkin;
+        if (index < 0 || index >= characterSkin.Count)
+        {
+            log.Error($"stored skin {index} does not exist; the first skin is worn");
+            index = 0;
+        }
+        return (SkinAt(index), index);
+    }
 }
