@@ -33,7 +33,7 @@ public sealed class MenuInWindowTests(DesktopProgram program)
         Assert.Equal(0, run.Stop(TimeSpan.FromSeconds(10)));
         var state = StateDump.Read(dump);
         Assert.Equal("GameScene", state.GetProperty("scene").GetString());
-        Assert.Equal(1, state.GetProperty("level").GetInt32());
+        Assert.Equal(1, state.GetProperty("game").GetProperty("level").GetInt32());
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class MenuInWindowTests(DesktopProgram program)
             Assert.Equal(0, run.Stop(TimeSpan.FromSeconds(10)));
             var state = StateDump.Read(dump);
             Assert.Equal("MenuScene", state.GetProperty("scene").GetString());
-            Assert.Equal("buttonAdventure", state.GetProperty("focus").GetString());
+            Assert.Equal("buttonAdventure", state.GetProperty("game").GetProperty("focus").GetString());
         }
     }
 }
