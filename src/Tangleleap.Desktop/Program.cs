@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Tangleleap.Desktop;
 using Tangleleap.Platform.Core;
@@ -24,8 +23,7 @@ namespace Tangleleap.Desktop
             if (options.ShowHelp) { Console.WriteLine(HostOptions.Usage); return 0; }
             if (options.ShowVersion)
             {
-                var v = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-                Console.WriteLine($"Tangleleap {v.Split('+')[0]}");
+                Console.WriteLine($"Tangleleap {Foundation.GameVersion.Current}");
                 return 0;
             }
             if (options.CheckMap is { } map) return MapCheck.Run(map);
