@@ -32,8 +32,12 @@ namespace Tangleleap.Desktop
             if (options.Scene is { } scene && GameHostFactory.CheckScene(scene) is { } unknown) return Refuse(unknown);
             if (options.Map is { } mapFile && GameHostFactory.CheckMapFile(mapFile) is { } noMap) return Refuse(noMap);
 
+            RecordedSession? recorded;
+            try { recorded = RecordedSession.Plan(options, ResourceLocator.FindRoot()); }
+            catch (ArgumentException e) { return Refuse(e.Message); }
+
             var folder = DataFolder.Resolve(options.DataDir);
-            var engine = GameHostFactory.CreateEngine(options, folder);
+            var engine = GameHostFactory.CreateEngine(options, folder, recorded);
             if (options.SoundCheck is { } manifest)
             {
                 try { return SoundCheck.Run(engine, manifest); }
@@ -48,7 +52,7 @@ namespace Tangleleap.Desktop
                     engine.Settings.Dispose();
                 }
             }
-            var session = new HostSession(options, engine, folder.Root);
+            var session = new HostSession(options, engine, folder.Root, recorded);
             // A polite kill (SIGTERM, Ctrl+C) ends the run at the next frame, so that the store and the dump are written.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; session.QuitRequested = true; });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; session.QuitRequested = true; });
@@ -86,11 +90,15 @@ namespace Tangleleap.Desktop
             return 2;
         }
 
-        /// <summary>Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes.</summary>
+        /// <summary>
+        /// Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes; a recorded
+        /// run goes one physics step per frame, and a replay until its last step.
+        /// </summary>
         private static int RunHeadless(Engine engine, HostOptions options, HostSession session)
         {
-            const float frame = 1f / 60f;
-            for (int i = 0; i < options.HeadlessFrames && !session.QuitRequested; i++)
+            float frame = options.Recorded ? engine.Time.FixedDeltaTime : 1f / 60f;
+            int frames = options.Replay is not null ? int.MaxValue : options.HeadlessFrames;
+            for (int i = 0; i < frames && !session.QuitRequested; i++)
             {
                 engine.RunFrame(frame);
                 session.AfterFrame();
