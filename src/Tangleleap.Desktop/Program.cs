@@ -123,7 +123,17 @@ namespace Tangleleap.Desktop
             var full = Path.GetFullPath(path);
             var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
             string? allowed = full.StartsWith(rootFull, StringComparison.Ordinal) ? root : null;
-            try { return Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed, Console.Error); }
+            try
+            {
+                int code = Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed, Console.Error);
+                if (code != 0) return code;
+                // The map reads: now what the game makes of it. Vocabulary faults are warnings; the map still plays.
+                var map = Tangleleap.Platform.Tiled.TmxReader.ReadFile(path, new Tangleleap.Platform.Tiled.TmxReadOptions { RootDirectory = allowed });
+                var issues = Tangleleap.World.MapValidator.Check(map, Tangleleap.World.MapVocabulary.LevelOf(path));
+                Console.WriteLine(issues.Count == 0 ? "  vocabulary: no faults" : $"  vocabulary: {issues.Count} warning{(issues.Count == 1 ? "" : "s")}");
+                foreach (var issue in issues) Console.WriteLine($"warning: {issue}");
+                return 0;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return Fail($"{PathText.Short(path)}: {OutputFiles.Reason(e, path)}");
