@@ -114,21 +114,21 @@ namespace Tangleleap.Desktop
     /// <summary>The map check of the command line; works without a display. The summary goes to standard output, errors to standard error.</summary>
     internal static class MapCheck
     {
-        /// <summary>Checks a map; files under the resources folder may reach its tile sets and templates anywhere inside it.</summary>
+        /// <summary>
+        /// Checks a map the way the level reads it: the files it names may lie in the resources folder, and a map kept
+        /// elsewhere may also name files beside it.
+        /// </summary>
         public static int Run(string path)
         {
             if (Directory.Exists(path)) return Fail($"{PathText.Short(path)}: is a directory, not a map file");
             if (!File.Exists(path)) return Fail($"{PathText.Short(path)}: no such file");
-            var root = ResourceLocator.FindRoot();
-            var full = Path.GetFullPath(path);
-            var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-            string? allowed = full.StartsWith(rootFull, StringComparison.Ordinal) ? root : null;
+            var options = Tangleleap.World.MapLoader.ReadOptions(ResourceLocator.FindRoot(), path);
             try
             {
-                int code = Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed, Console.Error);
+                int code = Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, errors: Console.Error, options: options);
                 if (code != 0) return code;
                 // The map reads: now what the game makes of it. Vocabulary faults are warnings; the map still plays.
-                var map = Tangleleap.Platform.Tiled.TmxReader.ReadFile(path, new Tangleleap.Platform.Tiled.TmxReadOptions { RootDirectory = allowed });
+                var map = Tangleleap.Platform.Tiled.TmxReader.ReadFile(path, options);
                 var issues = Tangleleap.World.MapValidator.Check(map, Tangleleap.World.MapVocabulary.LevelOf(path));
                 Console.WriteLine(issues.Count == 0 ? "  vocabulary: no faults" : $"  vocabulary: {issues.Count} warning{(issues.Count == 1 ? "" : "s")}");
                 foreach (var issue in issues) Console.WriteLine($"warning: {issue}");
