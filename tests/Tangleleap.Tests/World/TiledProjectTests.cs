@@ -129,4 +129,15 @@ public class TiledProjectTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_authors_readme_names_every_layer_word_and_property_type()
+    {
+        string readme = File.ReadAllText(Path.Combine(MapsRoot, "README.md"));
+        var missing = MapVocabulary.Layers.Select(l => l.Layer)
+            .Concat(MapVocabulary.PropertyTypes.SelectMany(t => t.Words.Select(w => w).Append(t.Name)))
+            .Where(w => !readme.Contains($"`{w}`") && !(w.Length == 1 && char.IsDigit(w[0])))
+            .Distinct().ToList();
+        Assert.True(missing.Count == 0, "resources/Maps/README.md does not name: " + string.Join(", ", missing));
+    }
 }
