@@ -41,15 +41,21 @@ internal sealed class HostSession
     public DateTime StartedAt { get; } = DateTime.UtcNow;
     public double? FirstFrameMs { get; private set; }
 
-    /// <summary>The window lost focus: the game goes to the background (its handlers run, then the store is flushed).</summary>
+    /// <summary>
+    /// The window lost focus: the game goes to the background (its handlers run, then the store is flushed). Not in a
+    /// recorded run: its pause on losing focus is no action of the recording, and the replay would part from the run.
+    /// </summary>
     public void WentToBackground()
     {
         _backgroundCount++;
-        _engine.App.NotifyWentToBackground();
+        if (Recorded is null) _engine.App.NotifyWentToBackground();
     }
 
     /// <summary>The window has focus again.</summary>
-    public void CameBack() => _engine.App.NotifyCameBack();
+    public void CameBack()
+    {
+        if (Recorded is null) _engine.App.NotifyCameBack();
+    }
 
     public void RequestScreenshot(string? path)
     {

@@ -417,7 +417,8 @@ public sealed class InputRecording
                     string word = parts[i];
                     bool anew = word.StartsWith('*');
                     if (anew) word = word[1..];
-                    if (!Enum.TryParse(word, ignoreCase: false, out GameAction action) || !Enum.IsDefined(action) || word.Length == 0 || char.IsDigit(word[0]))
+                    // Names only: the enum parser would also take numbers and "Left,Right".
+                    if (word.Length == 0 || !word.All(char.IsAsciiLetter) || !Enum.TryParse(word, ignoreCase: false, out GameAction action))
                         throw Fail($"'{Platform.Diagnostics.PathText.Short(parts[i], 30)}' is not an action (the actions are {string.Join(", ", Enum.GetNames<GameAction>())})");
                     if (seen[(int)action]) throw Fail($"the action {action} is listed twice in one step");
                     seen[(int)action] = true;

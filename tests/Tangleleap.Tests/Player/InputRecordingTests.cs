@@ -72,6 +72,8 @@ public class InputRecordingTests
             { head + "steps 3\n3 Right Fly\nend\n", "'Fly' is not an action" },
             { head + "steps 3\n3 right\nend\n", "'right' is not an action" },
             { head + "steps 3\n3 1\nend\n", "'1' is not an action" },
+            { head + "steps 3\n3 Left,Right\nend\n", "'Left,Right' is not an action" },
+            { head + "steps 3\n3 *\nend\n", "'*' is not an action" },
             { head + "steps 3\n3 Right Right\nend\n", "Right is listed twice" },
             { head + "steps 3\n0 Right\n3\nend\n", "a step count must be a whole number from 1" },
             { head + "steps 3\n-3 Right\nend\n", "a step count must be a whole number from 1" },
