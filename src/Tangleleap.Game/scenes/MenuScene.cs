@@ -265,9 +265,9 @@ public static class MenuScene
     private static GameObject SkinPanel(UIBuilder root, Func<string, Sprite?> S)
     {
         var panel = Box(root, "panelSkin", "CHARACTERS", S, out var box, out _);
-        var preview = CharacterCustomGUI.Build(box, "Character", 180);
-        preview.GetComponent<UIRect>()!.SetRect(0, 20, 180, 180, Anchor.MiddleCenter);
-        var body = box.Text("Text", "", 28, Ink).At(Anchor.LowerCenter, 0, 130, 660, 90).Get<UIText>()!;
+        var preview = CharacterCustomGUI.Build(box, "Character", 150);
+        preview.GetComponent<UIRect>()!.SetRect(0, 70, 150, 150, Anchor.MiddleCenter);
+        var body = box.Text("Text", "", 28, Ink).At(Anchor.LowerCenter, 0, 135, 660, 80).Get<UIText>()!;
         var ok = box.Button("ButtonOk", "OK", null, S("button_green"), labelSize: 34, labelColor: Color.White).At(Anchor.LowerCenter, 0, 40, 240, 80);
         var p = panel.Get<MenuPanel>()!;
         p.onShown = () =>
