@@ -37,6 +37,11 @@ public static class Items
         s.Animate("bullet_fly", 12, true, "bullet_0", "bullet_1");
         for (int f = 0; f < 3; f++) s.Add($"bullet_burst_{f}", Burst(f));
         s.Animate("bullet_burst", 15, false, "bullet_burst_0", "bullet_burst_1", "bullet_burst_2");
+        // The bullets of the shop's weapons (the first weapon throws the default bullet).
+        s.Add("weapon_ice", IceBullet());
+        s.Add("weapon_leaf", LeafBullet());
+        s.Add("weapon_star", StarBullet());
+        s.Add("weapon_orb", OrbBullet());
         return s;
     }
 
@@ -290,6 +295,47 @@ public static class Items
         c.Shaded(Mask.Ellipse(c, 14, 12, 8, 7), Pal.Lava);
         c.Shaded(Mask.Ellipse(c, 15, 11, 4, 3.5), Pal.Gold, false);
         for (int i = 0; i < 3; i++) c.Disc(5 - i + f * 2, 12 + (i - 1) * 4 + f, 1.6, Pal.Lava.Lit);
+        return c;
+    }
+
+    static Canvas IceBullet()
+    {
+        var c = new Canvas(24, 24);
+        c.Shaded(Mask.Poly(c, (12, 2), (20, 12), (12, 22), (4, 12)), Pal.Ice);
+        c.Line(12, 5, 12, 19, Pal.Ice.High);
+        c.Line(7, 12, 17, 12, Pal.Ice.Lit);
+        return c;
+    }
+
+    static Canvas LeafBullet()
+    {
+        var c = new Canvas(24, 24);
+        c.Shaded(Mask.Ellipse(c, 12, 12, 10, 5.5), Pal.Green);
+        c.Line(3, 12, 21, 12, Pal.Green.Line);
+        for (int i = 0; i < 3; i++) c.Line(8 + i * 4, 12, 10 + i * 4, 8, Pal.Green.Dark);
+        return c;
+    }
+
+    static Canvas StarBullet()
+    {
+        var c = new Canvas(24, 24);
+        var pts = new (double X, double Y)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            double a = -Math.PI / 2 + i * Math.PI / 5, r = i % 2 == 0 ? 11 : 4.6;
+            pts[i] = (12 + Math.Cos(a) * r, 12.5 + Math.Sin(a) * r);
+        }
+        c.Shaded(Mask.Poly(c, pts), Pal.Gold);
+        c.Disc(10, 10, 1.6, Pal.Gold.High);
+        return c;
+    }
+
+    static Canvas OrbBullet()
+    {
+        var c = new Canvas(24, 24);
+        c.Shaded(Mask.Ellipse(c, 12, 12, 9, 9), Pal.Purple);
+        c.Shaded(Mask.Ellipse(c, 12, 12, 5, 5), Pal.Dark, false);
+        c.Disc(9, 9, 2, Pal.Purple.High);
         return c;
     }
 

@@ -20,10 +20,13 @@ public static class Rewards
     }
 
     /// <summary>Changes the coin balance, writes it whole and announces it.</summary>
-    public static void AddCoins(int amount)
+    public static void AddCoins(int amount) => SetCoins(GameManager.Instance.coins + amount);
+
+    /// <summary>Sets the coin balance, writes it whole and announces it.</summary>
+    public static void SetCoins(int balance)
     {
         var gm = GameManager.Instance;
-        gm.coins += amount;
+        gm.coins = balance;
         DataManager.SetInt(StaticStrings.PrefsCoins, gm.coins);
         GameDelegate.RaiseCoinChange(gm.coins);
     }

@@ -40,6 +40,7 @@ public static class GameBoot
         (MissionManager.FileName, d => d.Load<MissionManager>(MissionManager.FileName)),
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
+        (Menus.ShopData.FileName, d => Menus.ShopData.LoadChecked(d)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
         (AirEnemyData.FileOf("bee"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bee"))),
         (AirEnemyData.FileOf("bird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bird"))),

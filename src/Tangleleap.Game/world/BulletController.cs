@@ -182,24 +182,27 @@ public class BulletController : Component
 }
 
 /// <summary>
-/// Which picture a bullet shows for the weapon chosen in the shop: the sprite "Weapon_" + id when the sheets have one,
-/// else the default bullet.
+/// Which picture a bullet shows for the weapon chosen in the shop: the weapon's bullet sprite of the shop list
+/// ("Data/shop.json"), else the default bullet (which spins through its frames).
 /// </summary>
 public static class BulletLook
 {
-    /// <summary>Start of the name of a weapon's bullet sprite; the weapon id follows in decimal.</summary>
-    public const string WeaponSpritePrefix = "Weapon_";
-
     /// <summary>The default bullet's first frame, and the flying and burst animations of the sheets.</summary>
     public const string DefaultSpriteName = "bullet_0", FlyAnimation = "bullet_fly", BurstAnimation = "bullet_burst";
 
-    /// <summary>The sprite name of weapon <paramref name="weaponId"/>.</summary>
-    public static string WeaponSpriteName(int weaponId) =>
-        WeaponSpritePrefix + weaponId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The bullet sprite name of weapon <paramref name="weaponId"/>, or null when the shop lists no such weapon.</summary>
+    public static string? WeaponSpriteName(Engine engine, int weaponId)
+    {
+        var weapons = Menus.ShopData.Of(engine).weapons;
+        return weaponId >= 0 && weaponId < weapons.Count ? weapons[weaponId].bulletSprite : null;
+    }
 
-    /// <summary>The weapon's own bullet picture, or null when the sheets have none (its bullet looks like the default).</summary>
-    public static Sprite? WeaponSprite(AssetLibrary assets, int weaponId) =>
-        weaponId < 0 ? null : assets.Sprite(WeaponSpriteName(weaponId));
+    /// <summary>The weapon's own bullet picture, or null when it has none (its bullet looks like the default).</summary>
+    public static Sprite? WeaponSprite(AssetLibrary assets, int weaponId)
+    {
+        var name = WeaponSpriteName(Engine.Current, weaponId);
+        return name is null || name == DefaultSpriteName ? null : assets.Sprite(name);
+    }
 
     /// <summary>The default bullet's picture.</summary>
     public static Sprite? DefaultSprite(AssetLibrary assets) => assets.Sprite(DefaultSpriteName);
