@@ -135,10 +135,11 @@ public static class LevelScreens
         var menu = PanelButton(box, "ButtonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, 150, 70, 240, 80);
         AddBadge(c, menu, S);
         var sound = box.Button("ButtonSound", null, c.ChangeSound, S("icon_sound_on")).At(Anchor.UpperRight, -50, -50, 64, 64);
+        var shop = box.Button("ButtonShop", null, c.ShowStoreGUI, S("icon_shop")).At(Anchor.UpperLeft, 50, -50, 64, 64);
         c.iconSound = sound.Get<UIImage>();
         c.spriteSoundOn = S("icon_sound_on");
         c.spriteSoundOff = S("icon_sound_off");
-        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!);
+        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, shop.Get<UIButton>()!);
         c.PauseGUI = pause.Active(false);
     }
 
@@ -205,12 +206,8 @@ public static class LevelScreens
         PanelKeys.On(bonus, goOn.Get<UIButton>()!);
         c.BonusGUI = bonus.Active(false);
 
-        var store = root.Panel("StoreGUI", Dim);
-        var storeBox = store.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 340);
-        storeBox.Text("Title", "SHOP", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
-        var close = PanelButton(storeBox, "ButtonClose", "BACK", c.ResumeGame, S("button_orange")).At(Anchor.LowerCenter, 0, 60, 300, 90);
-        PanelKeys.On(store, close.Get<UIButton>()!);
-        c.StoreGUI = store.Active(false);
+        // The shop of the menu, in its level form: it stops play while shown.
+        c.StoreGUI = Scenes.ShopScreens.BuildShop(root, "StoreGUI", S, inGame: true).GameObject;
 
         c.RateGUI = Scenes.DialogTemplates.BuildRate(root, S);
 

@@ -22,7 +22,7 @@ public sealed class StartGame : Component
     public const string MenuControllerName = "MenuController";
 
     public GameObject? panelPlay1, panelPlay2, LoadingGUI, MenuGUI, LevelSelectGUI, DialogGUI, CookiesGUI,
-        panelBonus, panelShop, panelDailyLogin, buttonBack, buttonMoregame, canvasLevelGUI;
+        panelBonus, panelShop, panelStore, panelDailyLogin, buttonBack, buttonMoregame, canvasLevelGUI;
     /// <summary>The horizontal strip holding the world pages.</summary>
     public UIRect? ButtonsGUI;
     public UIImage? SoundButton;
@@ -35,7 +35,7 @@ public sealed class StartGame : Component
     public Func<UIBuilder, LevelSelectWorldView>? levelSelectWorldView;
 
     public UIButton? buttonFreeCoin, buttonAdventure, buttonEndless, buttonAchievement, buttonMission, buttonSpin,
-        buttonTimeReward, buttonSkin;
+        buttonTimeReward, buttonSkin, buttonStore;
     /// <summary>The play buttons of the other layout, bound to the same operations.</summary>
     public UIButton? buttonAdventure2, buttonEndless2;
     public UIText? textFreeCoin, textCoins, textGems;
@@ -289,6 +289,9 @@ public sealed class StartGame : Component
     public void OnClickSkin() => ShowPanel(ref currentPanelSkin, panelSkin);
 
     public void ShowShop() => Open(panelShop);
+
+    /// <summary>The small store with the free-coins offer.</summary>
+    public void ShowStore() => Open(panelStore);
 
     public void ShowDailyLogin() => Open(panelDailyLogin);
 

@@ -71,7 +71,10 @@ public static class MenuScene
         // Balances, top left.
         var coins = main.Image("Coins", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -24, 190, 56);
         coins.Image("Icon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 36, 36);
-        menu.textCoins = coins.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
+        menu.textCoins = coins.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 48, 0).Get<UIText>();
+        // The store with its free coins, from the plus beside the balance.
+        menu.buttonStore = coins.Button("buttonStore", "+", menu.ShowStore, S("button_green"), labelSize: 34, labelColor: Color.White)
+            .At(Anchor.MiddleRight, -6, 0, 44, 44).Get<UIButton>();
         var gems = main.Image("Gems", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -90, 190, 56);
         gems.Image("Icon", S("icon_gem"), raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 36, 36);
         menu.textGems = gems.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 8, 0).Get<UIText>();
@@ -211,7 +214,8 @@ public static class MenuScene
 
     private static void BuildPanels(UIBuilder root, StartGame menu, Func<string, Sprite?> S)
     {
-        menu.panelShop = HonestPanel(root, "panelShop", "SHOP", ShopText, S).Active(false);
+        menu.panelShop = ShopScreens.BuildShop(root, "panelShop", S, inGame: false).GameObject;
+        menu.panelStore = ShopScreens.BuildStore(root, "panelStore", StoreFreeCoins, S, inMenu: true).GameObject;
         menu.panelDailyLogin = HonestPanel(root, "panelDailyLogin", "DAILY GIFT",
             () => "Daily gifts cannot be collected in this version of the game.", S).Active(false);
         menu.panelTimeReward = () => HonestPanel(root, "panelTimeReward", "PLAYTIME GIFTS",
@@ -222,15 +226,14 @@ public static class MenuScene
             () => "Your achievements are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
         menu.panelMission = () => HonestPanel(root, "panelMission", "DAILY MISSIONS",
             () => "Today's missions are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
-        menu.panelSkin = () => SkinPanel(root, S);
+        menu.panelSkin = () => ShopScreens.BuildSkinPanel(root, S).GameObject;
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
         menu.buttonMoregame?.GetComponent<UIButton>()?.OnClick.AddListener(() => more.Get<MenuPanel>()!.Show());
     }
 
-    private static string ShopText() =>
-        "You have " + DataManager.GetInt(StaticStrings.PrefsCoins, 0) + " coins and " + DataManager.NumberGem
-        + " gems. Nothing can be bought in this version of the game; your coins and gems are kept.";
+    /// <summary>Coins the store's free-coins offer pays per video.</summary>
+    public const int StoreFreeCoins = 100;
 
     /// <summary>
     /// A panel of the menu: a dimmed backdrop, a box with a title, <paramref name="text"/> (read each time the panel
@@ -260,25 +263,6 @@ public static class MenuScene
         FocusScope.On(panel, p.Close);
         close = RoundButton(box, "ButtonClose", S("icon_close"), p.Close, S).At(Anchor.UpperRight, 24, 24, 72, 72);
         return panel;
-    }
-
-    private static GameObject SkinPanel(UIBuilder root, Func<string, Sprite?> S)
-    {
-        var panel = Box(root, "panelSkin", "CHARACTERS", S, out var box, out _);
-        var preview = CharacterCustomGUI.Build(box, "Character", 150);
-        preview.GetComponent<UIRect>()!.SetRect(0, 70, 150, 150, Anchor.MiddleCenter);
-        var body = box.Text("Text", "", 28, Ink).At(Anchor.LowerCenter, 0, 135, 660, 80).Get<UIText>()!;
-        var ok = box.Button("ButtonOk", "OK", null, S("button_green"), labelSize: 34, labelColor: Color.White).At(Anchor.LowerCenter, 0, 40, 240, 80);
-        var p = panel.Get<MenuPanel>()!;
-        p.onShown = () =>
-        {
-            preview.ChangeCustom(GameConst.LIFE_SMALL);
-            body.Text = "This is the character you play. Other characters cannot be chosen in this version of the game.";
-        };
-        ok.Get<UIButton>()!.OnClick.AddListener(p.Close);
-        panel.Get<FocusScope>()!.DefaultFocus = ok.Get<UIButton>();
-        PlaySoundOnClick.AttachAll(panel);
-        return panel.Active(false);
     }
 
     private static GameObject EndlessPanel(UIBuilder root, StartGame menu, Func<string, Sprite?> S)

@@ -309,9 +309,12 @@ public class ShootingTests
     {
         using var h = Playing(0);
         var assets = Platform.Assets.AssetLibrary.Of(h.Engine);
-        Assert.Equal("Weapon_3", BulletLook.WeaponSpriteName(3));
-        Assert.Null(BulletLook.WeaponSprite(assets, 3));
-        Assert.Equal("bullet_0", BulletLook.SpriteFor(assets, 3)!.Name);
-        Assert.Equal("bullet_0", BulletLook.SpriteFor(assets, -1)!.Name);
+        // Ids the shop does not list, and the first weapon (whose bullet is the default one).
+        foreach (int id in new[] { 99, -1, 0 })
+        {
+            Assert.Null(BulletLook.WeaponSprite(assets, id));
+            Assert.Equal("bullet_0", BulletLook.SpriteFor(assets, id)!.Name);
+        }
+        Assert.Null(BulletLook.WeaponSpriteName(h.Engine, 99));
     }
 }
