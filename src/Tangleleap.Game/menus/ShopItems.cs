@@ -97,6 +97,8 @@ public class PanelShopItem : Component
                 player.IncreaseLife();
                 break;
         }
+        // The other ways of getting one more come back once the item cannot be used now.
+        RefreshItem();
     }
 
     public void OnClickVideo() => Context.ShowVideoAds("shop_item_" + type, OnVideoCompleted, OnVideoFailed);

@@ -69,7 +69,7 @@ public static class MenuScene
         main.Image("Logo", S("title_logo"), raycastTarget: false).At(Anchor.UpperCenter, 0, -40, 600, 120);
 
         // Balances, top left.
-        var coins = main.Image("Coins", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -24, 190, 56);
+        var coins = main.Image("Coins", S("panel_small"), raycastTarget: false).At(Anchor.UpperLeft, 24, -24, 230, 56);
         coins.Image("Icon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 36, 36);
         menu.textCoins = coins.Text("Text", "x0", 30, Ink, Anchor.MiddleLeft).Stretch(56, 0, 48, 0).Get<UIText>();
         // The store with its free coins, from the plus beside the balance.

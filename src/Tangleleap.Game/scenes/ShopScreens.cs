@@ -120,12 +120,12 @@ public static class ShopScreens
         free.coin = coins;
         offer.Image("Icon", S("icon_coin"), raycastTarget: false).At(Anchor.UpperCenter, -60, -10, 72, 72);
         free.textCoin = offer.Text("textCoin", "", 40, Ink, Anchor.MiddleLeft).At(Anchor.UpperCenter, 50, -10, 140, 72).Get<UIText>();
-        offer.Text("Caption", "Watch a video for free coins", 26, Ink).At(Anchor.MiddleCenter, 0, -5, 520, 40);
-        var button = offer.Button("buttonCoin", null, null, S("button_blue")).At(Anchor.LowerCenter, 0, 10, 260, 80);
+        offer.Text("Caption", "Watch a video for free coins", 26, Ink).At(Anchor.MiddleCenter, 0, 5, 520, 40);
+        var button = offer.Button("buttonCoin", null, null, S("button_blue")).At(Anchor.LowerCenter, 0, -10, 260, 80);
         button.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 14, 0, 48, 48);
         button.Text("Text", VideoLabel, 32, Color.White).Stretch(60, 0, 8, 0);
         free.buttonCoin = button.Get<UIButton>();
-        free.textCountdown = offer.Text("textCountdown", "", 36, Ink).At(Anchor.LowerCenter, 0, 10, 260, 80).Get<UIText>();
+        free.textCountdown = offer.Text("textCountdown", "", 36, Ink).At(Anchor.LowerCenter, 0, -10, 260, 80).Get<UIText>();
         FocusScope.On(panel, store.OnClickClose, free.buttonCoin);
         PlaySoundOnClick.AttachAll(panel);
         return store;
@@ -198,7 +198,11 @@ public static class ShopScreens
         card.Text("Name", title, 30, Ink).At(Anchor.UpperCenter, 0, -150, 230, 44);
         item.objectCheck = card.Image("objectCheck", S("icon_check"), raycastTarget: false).At(Anchor.UpperRight, -10, -10, 48, 48).Active(false);
         if (offer.type is TypeBoost.MUSHROOM or TypeBoost.BULLET)
+        {
+            // Hidden until a level's shop finds the character able to take the item.
             item.buttonUse = SmallButton(card, "buttonUse", UseLabel, S("button_green"), 28).At(Anchor.LowerCenter, 0, 116, 200, 64).Get<UIButton>();
+            item.buttonUse!.GameObject.SetActive(false);
+        }
         var video = VideoButton(card, S, out var count).At(Anchor.LowerCenter, 0, 106, 200, 64);
         item.buttonVideo = video.Get<UIButton>();
         item.textVideo = count;
