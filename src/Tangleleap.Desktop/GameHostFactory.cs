@@ -45,9 +45,11 @@ internal static class GameHostFactory
         return null;
     }
 
-    public static void StartGame(Engine engine, HostOptions options, HostSession session)
+    public static void StartGame(Engine engine, HostOptions options, HostSession session, DataFolder folder)
     {
         GameBoot.Register(engine);
+        // Ads are drawn in the window; a headless run has none.
+        if (!options.Headless) Services.AdsSetup.InstallLocal(engine, folder.Root);
         // A map of the command line is played at every level, from the level scene (see GameScene.MapFileOverride).
         if (options.Map is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
         GameBoot.Start(engine, options.Scene, options.Map is null ? options.Level : options.Level ?? 1);

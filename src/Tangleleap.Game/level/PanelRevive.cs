@@ -46,5 +46,8 @@ public sealed class PanelRevive : Component
         gm.playerController?.Revive();
     }
 
+    /// <summary>The revive paid by a rewarded video: it happens only when the video was watched to its end.</summary>
+    public void OnClickVideo() => Services.Context.ShowVideoAds("revive", OnClickFree, null);
+
     public void OnClickClose() => GameManager.Instance.gameMenusController?.OnReviveDeclined(isTimeOut);
 }

@@ -40,6 +40,7 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (Platform.Services.Ads.AdNetworkSettings.FileName, d => d.Load<Platform.Services.Ads.AdNetworkSettings>(Platform.Services.Ads.AdNetworkSettings.FileName)),
         (AirEnemyData.FileOf("bee"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bee"))),
         (AirEnemyData.FileOf("bird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bird"))),
         (AirEnemyData.FileOf("vbird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("vbird"))),
@@ -129,6 +130,9 @@ public static class GameBoot
             engine.Log.Error($"no scene named '{name}'; opening {DefaultScene}");
             name = DefaultScene;
         }
+        // The once-per-process start-up (ads, trackers, remote services) runs whichever scene a run opens first;
+        // the start-up scene's own call then finds it done.
+        Services.Context.Init();
         engine.Scenes.LoadSceneImmediately(name);
     }
 
