@@ -27,11 +27,12 @@ public sealed class LevelHarness : IDisposable
 
     private readonly HashSet<Key> _held = new();
 
-    private LevelHarness(int level, string? mapFile, Action<Platform.Storage.MemorySettingsStore>? seed, ulong randomSeed)
+    private LevelHarness(int level, string? mapFile, Action<Platform.Storage.MemorySettingsStore>? seed, ulong randomSeed, Action<Engine>? setup = null)
     {
         Game = new TestGame(randomSeed);
         seed?.Invoke(Game.Store);
         GameBoot.Register(Game.Engine);
+        setup?.Invoke(Game.Engine);
         GameScene.MapFileOverride = mapFile;
         GameManager.Instance.CurrentLevel = level;
         Game.Engine.Scenes.LoadSceneImmediately(GameScene.Name);
@@ -45,6 +46,13 @@ public sealed class LevelHarness : IDisposable
     /// <summary>The level scene on the map file <paramref name="mapFile"/> (relative to resources/ or absolute), playing as <paramref name="level"/>.</summary>
     public static LevelHarness Map(string mapFile, int level = 1, Action<Platform.Storage.MemorySettingsStore>? seed = null, ulong randomSeed = 12345) =>
         new(level, mapFile, seed, randomSeed);
+
+    /// <summary>
+    /// As <see cref="Map(string, int, Action{Platform.Storage.MemorySettingsStore}?, ulong)"/>, with <paramref name="setup"/>
+    /// run on the engine after registration and before the level scene loads (to install an ad network, say).
+    /// </summary>
+    public static LevelHarness Map(string mapFile, int level, Action<Platform.Storage.MemorySettingsStore>? seed, Action<Engine> setup) =>
+        new(level, mapFile, seed, 12345, setup);
 
     public TestGame Game { get; }
     public Engine Engine => Game.Engine;

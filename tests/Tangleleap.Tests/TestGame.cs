@@ -76,7 +76,7 @@ public sealed class TestGame : IDisposable
         BasePopup.ResetStack();
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
-        Services.Context.Reset();
+        Tangleleap.Services.Context.Reset();
     }
 
     public void Dispose()

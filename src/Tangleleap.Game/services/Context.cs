@@ -50,14 +50,15 @@ public static partial class Context
     public static Action? RemoteServicesStart;
 
     /// <summary>
-    /// The once-per-process start-up: frame rate, play counter, the ads, the progress trackers and the remote
+    /// The once-per-process start-up: play counter, the ads, the progress trackers and the remote
     /// services. Later calls do nothing.
     /// </summary>
     public static void Init()
     {
         if (IsInit) return;
         var engine = Engine.Current;
-        engine.Time.TargetFrameRate = 300;
+        // The frame rate is left to the host: it follows the display (vsync), or paces to 60 where vsync does not
+        // hold. Asking for StaticStrings.TargetFrameRate would make a virtual display spin at 300 frames a second.
         IsInit = true;
         DataManager.NumberPlay += 1;
         timeStartGame = (float)engine.Time.RealtimeSinceStartup;

@@ -150,7 +150,7 @@ public sealed class LocalAdViews : Component
             if (bannerText is not null && bannerText.Text.Length == 0)
             {
                 var (name, line) = HouseAds[_adIndex++ % HouseAds.Length];
-                bannerText.Text = name + "  -  " + line + "  Click to learn more.";
+                bannerText.Text = name + "  -  " + line;
             }
         }
         else if (!ReferenceEquals(_bannerOwner, ad)) return;
