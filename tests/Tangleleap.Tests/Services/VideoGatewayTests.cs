@@ -8,12 +8,13 @@ namespace Tangleleap.Tests.Services;
 /// <summary>The rewarded-video gateway: one answer per press, payment only for a video watched to its end.</summary>
 public class VideoGatewayTests
 {
-    public enum Ending { WatchedThenClosed, ClosedEarly, FailsToShow, FailsWhileShowing, EarnedButFailed, ClosedTwice }
+    public enum Ending { WatchedThenClosed, ClosedEarly, FailsToShow, FailsWhileShowing, EarnedButFailed, ClosedTwice, PaidThenClosedEarly }
 
     [Theory]
     [InlineData(Ending.WatchedThenClosed, true, null, null)]
     [InlineData(Ending.ClosedTwice, true, null, null)]
     [InlineData(Ending.ClosedEarly, false, "Notice", "you have to watch until ending video")]
+    [InlineData(Ending.PaidThenClosedEarly, false, "Notice", "you have to watch until ending video")]
     [InlineData(Ending.FailsToShow, false, "Error", "Watching ad failed. Try again!")]
     [InlineData(Ending.FailsWhileShowing, false, "Error", "Watching ad failed. Try again!")]
     [InlineData(Ending.EarnedButFailed, false, "Error", "Watching ad failed. Try again!")]
@@ -34,6 +35,7 @@ public class VideoGatewayTests
             case Ending.WatchedThenClosed: ad!.Earn(); rig.Steps(1); ad.Close(); break;
             case Ending.ClosedTwice: ad!.Earn(); rig.Steps(1); ad.Close(); ad.Close(); rig.Steps(1); ad.Close(); break;
             case Ending.ClosedEarly: ad!.Close(); break;
+            case Ending.PaidThenClosedEarly: ad!.ReportPaid(); rig.Steps(1); ad.Close(); break;
             case Ending.FailsToShow: Assert.Null(ad); break;
             case Ending.FailsWhileShowing: ad!.FailWhileShowing(); break;
             case Ending.EarnedButFailed: ad!.Earn(); rig.Steps(1); ad.FailWhileShowing(); ad.Close(); break;

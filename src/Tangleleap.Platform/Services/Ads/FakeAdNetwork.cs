@@ -237,6 +237,9 @@ public sealed class FakeFullScreenAd : IFullScreenAd
         Paid?.Invoke("USD", 1000);
     });
 
+    /// <summary>The impression is paid, as networks report it when the ad starts (at the next frame).</summary>
+    public void ReportPaid(string currency = "USD", long value = 1000) => _network.RunOnMainThread(() => Paid?.Invoke(currency, value));
+
     /// <summary>The player clicks the ad (at the next frame).</summary>
     public void Click() => _network.RunOnMainThread(() => Clicked?.Invoke());
 
