@@ -76,6 +76,7 @@ public sealed class TestGame : IDisposable
         BasePopup.ResetStack();
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
+        global::Tangleleap.Services.ServiceState.ResetAll();
     }
 
     public void Dispose()
