@@ -1,6 +1,7 @@
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Services.Analytics;
+using Tangleleap.Platform.Services.Clock;
 using Tangleleap.Platform.Services.RemoteConfig;
 using Tangleleap.Platform.Storage;
 
@@ -63,6 +64,12 @@ public static class LocalServices
         services.Analytics = analytics;
         engine.App.WentToBackground += () => analytics.Flush(TimeSpan.FromSeconds(2));
         engine.App.Quitting += analytics.Dispose;
+
+        var clock = new TrustedClock(new SystemClockSource(), state, log);
+        if (clock.WasBehindMark) log.Warning("clock: the device clock is behind the time already reached; the game's days go on from there");
+        services.Clock = clock;
+        engine.App.WentToBackground += clock.Save;
+        engine.App.Quitting += clock.Save;
         return services;
     }
 }

@@ -1,5 +1,6 @@
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Services.Analytics;
+using Tangleleap.Platform.Services.Clock;
 using Tangleleap.Platform.Services.RemoteConfig;
 
 namespace Tangleleap.Platform.Services;
@@ -19,4 +20,7 @@ public sealed class OutsideServices : EngineSystem
 
     /// <summary>Analytics; events are kept in memory only unless the host puts a real service in.</summary>
     public IAnalyticsService Analytics { get; set; } = new FakeAnalyticsService();
+
+    /// <summary>The trusted clock of the daily logic; the machine's clocks without a kept mark unless the host sets one.</summary>
+    public ITrustedClock Clock { get; set; } = new TrustedClock(new SystemClockSource(), null);
 }
