@@ -8,5 +8,6 @@ public static class ServiceState
         GameAdConfig.Reset();
         RemoteConfigController.Reset();
         RemoteServices.Reset();
+        NotificationController.Reset();
     }
 }

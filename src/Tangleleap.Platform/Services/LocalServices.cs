@@ -2,6 +2,7 @@ using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Services.Analytics;
 using Tangleleap.Platform.Services.Clock;
+using Tangleleap.Platform.Services.Notifications;
 using Tangleleap.Platform.Services.RemoteConfig;
 using Tangleleap.Platform.Storage;
 
@@ -70,6 +71,8 @@ public static class LocalServices
         services.Clock = clock;
         engine.App.WentToBackground += clock.Save;
         engine.App.Quitting += clock.Save;
+
+        services.Notifications = new LocalNotificationScheduler(state, log, new NotifySendPresenter(log));
         return services;
     }
 }

@@ -1,6 +1,7 @@
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Services.Analytics;
 using Tangleleap.Platform.Services.Clock;
+using Tangleleap.Platform.Services.Notifications;
 using Tangleleap.Platform.Services.RemoteConfig;
 
 namespace Tangleleap.Platform.Services;
@@ -23,4 +24,19 @@ public sealed class OutsideServices : EngineSystem
 
     /// <summary>The trusted clock of the daily logic; the machine's clocks without a kept mark unless the host sets one.</summary>
     public ITrustedClock Clock { get; set; } = new TrustedClock(new SystemClockSource(), null);
+
+    /// <summary>The reminder scheduler; null when there is none (reminders are then not scheduled).</summary>
+    public INotificationScheduler? Notifications { get; set; }
+
+    private float _sinceDelivery;
+
+    /// <summary>Due reminders of the desktop's scheduler are shown about once a second of real time.</summary>
+    protected internal override void OnFrame()
+    {
+        if (Notifications is not LocalNotificationScheduler local) return;
+        _sinceDelivery += Engine.Time.UnscaledDeltaTime;
+        if (_sinceDelivery < 1f) return;
+        _sinceDelivery = 0f;
+        local.DeliverDue();
+    }
 }
