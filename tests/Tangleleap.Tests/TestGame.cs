@@ -76,7 +76,8 @@ public sealed class TestGame : IDisposable
         BasePopup.ResetStack();
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
-        Tangleleap.Services.Context.Reset();
+        global::Tangleleap.Services.ServiceState.ResetAll();
+        global::Tangleleap.Services.Context.Reset();
     }
 
     public void Dispose()

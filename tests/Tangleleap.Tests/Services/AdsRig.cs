@@ -1,5 +1,7 @@
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Services;
+using Tangleleap.Platform.Services.Analytics;
 using Tangleleap.Platform.Services.Ads;
 using Tangleleap.Scenes;
 using Tangleleap.Services;
@@ -15,14 +17,15 @@ internal sealed class AdsRig : IDisposable
 {
     public const float Step = 0.02f;
 
-    public AdsRig(string scene = "AdsTest", Action<Platform.Storage.MemorySettingsStore>? seed = null, bool init = true, bool ready = true)
+    public AdsRig(string scene = "AdsTest", Action<Platform.Storage.MemorySettingsStore>? seed = null, bool init = true, bool ready = true,
+        Action<Engine>? setup = null)
     {
         Game = new TestGame();
         seed?.Invoke(Game.Store);
         GameBoot.Register(Game.Engine);
+        setup?.Invoke(Game.Engine);
         Ads = AdNetworks.Install(Game.Engine, new FakeAdNetwork());
         Game.LoadScene(scene, _ => { });
-        AdsTrace.EventSink = Events.Add;
         if (!init) return;
         Context.Init();
         if (!ready) return;
@@ -33,7 +36,8 @@ internal sealed class AdsRig : IDisposable
     public TestGame Game { get; }
     public Engine Engine => Game.Engine;
     public FakeAdNetwork Ads { get; }
-    public List<string> Events { get; } = new();
+    /// <summary>The analytics events logged so far, in order.</summary>
+    public IReadOnlyList<string> Events => ((FakeAnalyticsService)OutsideServices.Of(Engine).Analytics).Names;
     public AdsManager Manager => AdsManager.Instance;
     public AdNetworkAdapter Adapter => AdNetworkAdapter.Instance;
 

@@ -136,18 +136,28 @@ public class VideoGatewayTests
     }
 
     [Theory]
-    [InlineData("Available", true, false)]
-    [InlineData("UnavailableMissing", false, true)]
-    public void TheRemoteServicesStartOnlyWhenTheirCheckSaysAvailable(string status, bool started, bool logged)
+    [InlineData(true, RemoteServicesStatus.Available)]
+    [InlineData(false, RemoteServicesStatus.UnavailableMissing)]
+    public void TheRemoteConfigurationIsFetchedOnlyWhenTheRemoteServicesAreAvailable(bool installed, RemoteServicesStatus status)
     {
-        using var rig = new AdsRig(init: false);
-        bool fetch = false;
-        Context.RemoteServicesCheck = report => report(status);
-        Context.RemoteServicesStart = () => fetch = true;
+        var remote = new Platform.Services.RemoteConfig.FakeRemoteConfigService();
+        using var rig = new AdsRig(init: false, setup: e => { if (installed) Platform.Services.OutsideServices.Of(e).RemoteConfig = remote; });
         Context.Init();
+        Assert.True(SpinUntil(rig, () => Context.dependencyStatus is not null));
         Assert.Equal(status, Context.dependencyStatus);
-        Assert.Equal(started, fetch);
-        Assert.Equal(logged, rig.Game.Log.History.Any(l => l.Level == Platform.Diagnostics.LogLevel.Error && l.Message.Contains(status)));
+        Assert.Equal(installed ? 1 : 0, remote.FetchCount);
+        Assert.Equal(!installed, rig.Game.Log.History.Any(l => l.Message.Contains("Could not resolve all remote service dependencies: UnavailableMissing")));
+    }
+
+    // The check runs in the background; its answer comes at a later frame.
+    private static bool SpinUntil(AdsRig rig, Func<bool> done)
+    {
+        for (int i = 0; i < 500 && !done(); i++)
+        {
+            rig.Steps(1);
+            if (!done()) Thread.Sleep(2);
+        }
+        return done();
     }
 
     [Fact]
