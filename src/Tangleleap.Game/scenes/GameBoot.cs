@@ -130,9 +130,9 @@ public static class GameBoot
             engine.Log.Error($"no scene named '{name}'; opening {DefaultScene}");
             name = DefaultScene;
         }
-        // The once-per-process start-up (ads, trackers, remote services) runs whichever scene a run opens first;
-        // the start-up scene's own call then finds it done.
-        Services.Context.Init();
+        // The start-up scene runs the once-per-process start-up (ads, trackers, remote services) itself; a run that
+        // opens another scene first (a level of the command line) gets it here.
+        if (name != Services.AdNetworkAdapter.StartUpScene) Services.Context.Init();
         engine.Scenes.LoadSceneImmediately(name);
     }
 
