@@ -68,28 +68,16 @@ public sealed class LocalAdNetwork : AdNetworkBase
 }
 
 /// <summary>A banner of the <see cref="LocalAdNetwork"/>: the strip at the bottom of the screen.</summary>
-public sealed class LocalBannerAd : IBannerAd
+public sealed class LocalBannerAd : BannerAdBase
 {
     private readonly LocalAdNetwork _network;
     private bool _loaded, _wanted = true, _loading;
 
-    internal LocalBannerAd(LocalAdNetwork network, string unitId)
-    {
-        _network = network;
-        UnitId = unitId;
-    }
+    internal LocalBannerAd(LocalAdNetwork network, string unitId) : base(network, unitId) => _network = network;
 
-    public string UnitId { get; }
-    public bool IsVisible => _loaded && _wanted && !IsDestroyed;
-    public bool IsDestroyed { get; private set; }
+    public override bool IsVisible => _loaded && _wanted && !IsDestroyed;
 
-    public event Action? Loaded;
-    public event Action<string>? LoadFailed;
-    public event Action? Clicked;
-    public event Action? ContentOpened;
-    public event Action? ContentClosed;
-
-    public void Load()
+    public override void Load()
     {
         if (IsDestroyed || _loading) return;
         _loading = true;
@@ -99,31 +87,31 @@ public sealed class LocalBannerAd : IBannerAd
             if (IsDestroyed) return;
             if (!_network.Fills())
             {
-                LoadFailed?.Invoke("No fill");
+                RaiseLoadFailed("No fill");
                 return;
             }
             _loaded = true;
             Refresh();
-            Loaded?.Invoke();
+            RaiseLoaded();
         });
     }
 
-    public void Show()
+    public override void Show()
     {
         _wanted = true;
         Refresh();
     }
 
-    public void Hide()
+    public override void Hide()
     {
         _wanted = false;
         Refresh();
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
         if (IsDestroyed) return;
-        IsDestroyed = true;
+        base.Destroy();
         Refresh();
     }
 
@@ -133,49 +121,33 @@ public sealed class LocalBannerAd : IBannerAd
     internal void OnClicked()
     {
         if (!IsVisible || _network.IsShowingFullScreen) return;
-        Clicked?.Invoke();
-        _network.Views.OpenCard(LocalAdViews.CardKind.BannerPage, UnitId, 0f, onEnd: _ => _network.Later(() => ContentClosed?.Invoke()), onClick: null);
-        _network.Later(() => ContentOpened?.Invoke());
+        RaiseClicked();
+        _network.Views.OpenCard(LocalAdViews.CardKind.BannerPage, UnitId, 0f, onEnd: _ => LaterContentClosed(), onClick: null);
+        LaterContentOpened();
     }
 }
 
 /// <summary>A full-screen ad of the <see cref="LocalAdNetwork"/>.</summary>
-public sealed class LocalFullScreenAd : IFullScreenAd
+public sealed class LocalFullScreenAd : FullScreenAdBase
 {
     private readonly LocalAdNetwork _network;
     private bool _used;
 
-    internal LocalFullScreenAd(LocalAdNetwork network, AdFormat format, string unitId)
-    {
-        _network = network;
-        Format = format;
-        UnitId = unitId;
-    }
+    internal LocalFullScreenAd(LocalAdNetwork network, AdFormat format, string unitId) : base(network, format, unitId) => _network = network;
 
-    public AdFormat Format { get; }
-    public string UnitId { get; }
-    public bool IsDestroyed { get; private set; }
-    public bool CanShow => !_used && !IsDestroyed && !_network.IsShowingFullScreen;
+    public override bool CanShow => !_used && !IsDestroyed && !_network.IsShowingFullScreen;
 
-    public event Action? Opened;
-    public event Action? Closed;
-    public event Action<string>? FailedToShow;
-    public event Action? Clicked;
-    public event Action? Impression;
-    public event Action<string, long>? Paid;
-
-    public void Show(Action? earnedReward = null)
+    public override void Show(Action? earnedReward = null)
     {
         if (!CanShow)
         {
-            string why = _used ? "the ad was shown already" : IsDestroyed ? "the ad was destroyed" : "another ad is on screen";
-            _network.Later(() => FailedToShow?.Invoke(why));
+            LaterFailedToShow(_used ? "the ad was shown already" : IsDestroyed ? "the ad was destroyed" : "another ad is on screen");
             return;
         }
         _used = true;
         if (_network.ShowFails())
         {
-            _network.Later(() => FailedToShow?.Invoke("The ad could not be shown (simulated failure)"));
+            LaterFailedToShow("The ad could not be shown (simulated failure)");
             return;
         }
         var kind = Format switch
@@ -190,18 +162,12 @@ public sealed class LocalFullScreenAd : IFullScreenAd
             {
                 // The reward comes before the closing, as a network reports them.
                 if (watched && Format == AdFormat.Rewarded) _network.Later(() => earnedReward?.Invoke());
-                _network.Later(() => Closed?.Invoke());
+                LaterClosed();
             },
-            onClick: () => _network.Later(() => Clicked?.Invoke()));
-        _network.Later(() =>
-        {
-            Opened?.Invoke();
-            Impression?.Invoke();
-            Paid?.Invoke("USD", 0);
-        });
+            onClick: LaterClicked);
+        // A network reports the impression's revenue as the ad starts, before anything is watched.
+        LaterOpened("USD", 0);
     }
-
-    public void Destroy() => IsDestroyed = true;
 
     /// <summary>The seconds a shown card counts down, as text ("5", "4", …).</summary>
     internal static string Seconds(float left) => ((int)MathF.Ceiling(Math.Max(0f, left))).ToString(CultureInfo.InvariantCulture);

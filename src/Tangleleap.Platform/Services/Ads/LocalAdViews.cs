@@ -113,7 +113,7 @@ public sealed class LocalAdViews : Component
         var fill = bar.Image("Fill", null, new Color(0.2f, 0.62f, 0.3f), raycastTarget: false).Stretch().Get<UIImage>()!;
         fill.Type = UIImageType.Filled;
         fill.FillMethod = UIFillMethod.Horizontal;
-        var footer = body.Text("Footer", "", 20, new Color(0.35f, 0.33f, 0.38f)).At(Anchor.LowerLeft, 20, 20, 560, 40).Get<UIText>()!;
+        var footer = body.Text("Footer", "", 20, new Color(0.35f, 0.33f, 0.38f)).At(Anchor.LowerLeft, 20, 20, 600, 40).Get<UIText>()!;
         footer.Alignment = Anchor.MiddleLeft;
         var button = body.Button("Button", "", null, null, new Color(0.85f, 0.3f, 0.22f), labelSize: 32, labelColor: Color.White)
             .At(Anchor.LowerRight, -24, 24, 300, 84);
@@ -174,7 +174,7 @@ public sealed class LocalAdViews : Component
             _ => name,
         });
         Set(cardLine, kind == CardKind.BannerPage ? "This page stands in for the web page a banner click opens." : line);
-        Set(cardFooter, "app " + (_network?.AppId ?? "") + "   unit " + unitId);
+        Set(cardFooter, "app " + (_network?.AppId ?? "") + "\nunit " + unitId);
         progressBar?.SetActive(kind == CardKind.Rewarded);
         _shown = true;
         // The canvas (and this component) stays on; the card is the panel that opens and closes.
@@ -187,8 +187,7 @@ public sealed class LocalAdViews : Component
         switch (_kind)
         {
             case CardKind.Rewarded:
-                float total = (float)(_network?.Settings.RewardedSeconds ?? 1);
-                if (progressFill is not null) progressFill.FillAmount = total <= 0 ? 1 : 1f - _left / total;
+                if (progressFill is not null) progressFill.FillAmount = Progress;
                 Set(cardCountdown, _earned ? "Reward earned!" : "Reward in " + LocalFullScreenAd.Seconds(_left) + " s");
                 Set(buttonLabel, _earned ? "Close" : "Skip");
                 if (cardButton is not null) cardButton.Interactable = true;
@@ -213,13 +212,25 @@ public sealed class LocalAdViews : Component
         // unless its reward was earned, so that its ad delivers its end.
         if (_shown && cardRoot is { ActiveSelf: false }) End();
         if (!_shown || _left <= 0) return;
+        int shownSecond = (int)MathF.Ceiling(_left);
         _left -= Time.UnscaledDeltaTime;
         if (_left <= 0)
         {
             _left = 0;
             if (_kind == CardKind.Rewarded) _earned = true;
         }
-        Refresh();
+        // The texts change once a second; only the progress bar moves every frame (and allocates nothing).
+        if ((int)MathF.Ceiling(_left) != shownSecond) Refresh();
+        else if (_kind == CardKind.Rewarded && progressFill is not null) progressFill.FillAmount = Progress;
+    }
+
+    private float Progress
+    {
+        get
+        {
+            float total = (float)(_network?.Settings.RewardedSeconds ?? 1);
+            return total <= 0 ? 1 : 1f - _left / total;
+        }
     }
 
     // After the scene's own Update callbacks: a key that ends the card is not seen again by what shows beneath it.
