@@ -54,7 +54,8 @@ public static class LocalServices
         if (!string.Equals(source, "off", StringComparison.OrdinalIgnoreCase))
         {
             if (string.IsNullOrWhiteSpace(source)) source = Path.Combine(engine.ResourcesRoot, DefaultRemoteConfigFile);
-            services.RemoteConfig = new RemoteConfigService(new RemoteConfigOptions { Source = source }, state, log, Http);
+            services.RemoteConfig = new RemoteConfigService(new RemoteConfigOptions { Source = source }, state, log, Http,
+                activationScheduler: MainThreadQueue.Of(engine).Post);
             log.Info($"remote configuration: {source}");
             services.RemoteConfigBase = Downloads.BoundedFetch.Resolve(source, out _);
         }
