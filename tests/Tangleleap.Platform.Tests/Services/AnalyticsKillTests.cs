@@ -44,19 +44,7 @@ public sealed class AnalyticsKillTests : IDisposable
 
     private int RunChildAndKill(string prefix)
     {
-        string child = Path.Combine(AppContext.BaseDirectory, "StoreKillChild.dll");
-        Assert.True(File.Exists(child), $"helper not built next to the tests: {child}");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(child);
-        info.ArgumentList.Add("--analytics");
-        info.ArgumentList.Add(_dir.Path);
-        info.ArgumentList.Add(prefix);
-        using var process = Process.Start(info)!;
+        using var process = KillChild.Start("--analytics", _dir.Path, prefix);
         _ = process.StandardError.ReadToEndAsync();
         int last = -1, lines = 0;
         var deadline = Stopwatch.StartNew();
