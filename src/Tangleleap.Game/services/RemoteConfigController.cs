@@ -73,7 +73,7 @@ public static class RemoteConfigController
     /// <summary>Raised on the main thread after the values have been applied (the promotion list, tests).</summary>
     public static event Action? FetchApplied;
 
-    /// <summary>Hands a non-empty promotion list to whoever builds the promotion widgets' list.</summary>
+    /// <summary>Takes a non-empty promotion list instead of <see cref="GetAppPromotion"/> (tests).</summary>
     public static Action<string>? PromotionDataReceiver { get; set; }
 
     /// <summary>
@@ -127,7 +127,8 @@ public static class RemoteConfigController
         {
             DataManager.AppPromotionData = promotion;
             log.Info(promotion.Length > 500 ? promotion[..500] + "…" : promotion);
-            PromotionDataReceiver?.Invoke(promotion);
+            if (PromotionDataReceiver is { } receiver) receiver(promotion);
+            else if (!GetAppPromotion.Instance.ConvertDataToAppData(promotion)) return; // a bad list ends the step here
         }
         FetchApplied?.Invoke();
         log.Info("Completed Fetch Data");

@@ -2,6 +2,7 @@ using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Diagnostics;
 using Tangleleap.Platform.Services.Analytics;
 using Tangleleap.Platform.Services.Clock;
+using Tangleleap.Platform.Services.Downloads;
 using Tangleleap.Platform.Services.Notifications;
 using Tangleleap.Platform.Services.RemoteConfig;
 using Tangleleap.Platform.Storage;
@@ -19,6 +20,8 @@ namespace Tangleleap.Platform.Services;
 /// <c>off</c> runs without remote configuration.</description></item>
 /// <item><description><c>TANGLELEAP_ANALYTICS_URL</c>: an http(s) collector the events are posted to in batches;
 /// none when unset (the events are only written to the local log).</description></item>
+/// <item><description><c>TANGLELEAP_INSTALLED_APPS</c>: package identifiers (comma-separated) that count as
+/// installed, so that the promotion leaves them out.</description></item>
 /// </list>
 /// The services keep their state in <see cref="StateFolderName"/> of the data folder.
 /// </remarks>
@@ -26,6 +29,7 @@ public static class LocalServices
 {
     public const string RemoteConfigVariable = "TANGLELEAP_REMOTE_CONFIG";
     public const string AnalyticsVariable = "TANGLELEAP_ANALYTICS_URL";
+    public const string InstalledAppsVariable = "TANGLELEAP_INSTALLED_APPS";
     public const string StateFolderName = "services";
     public const string DefaultRemoteConfigFile = "Remote/remote_config.json";
 
@@ -50,8 +54,10 @@ public static class LocalServices
         if (!string.Equals(source, "off", StringComparison.OrdinalIgnoreCase))
         {
             if (string.IsNullOrWhiteSpace(source)) source = Path.Combine(engine.ResourcesRoot, DefaultRemoteConfigFile);
-            services.RemoteConfig = new RemoteConfigService(new RemoteConfigOptions { Source = source }, state, log, Http);
+            services.RemoteConfig = new RemoteConfigService(new RemoteConfigOptions { Source = source }, state, log, Http,
+                activationScheduler: MainThreadQueue.Of(engine).Post);
             log.Info($"remote configuration: {source}");
+            services.RemoteConfigBase = Downloads.BoundedFetch.Resolve(source, out _);
         }
 
         Uri? collector = null;
@@ -73,6 +79,10 @@ public static class LocalServices
         engine.App.Quitting += clock.Save;
 
         services.Notifications = new LocalNotificationScheduler(state, log, new NotifySendPresenter(log));
+
+        services.Files = folder;
+        services.Images = new ImageDownloader(Http);
+        services.InstalledApps = ListedInstalledApps.FromSetting(environment(InstalledAppsVariable));
         return services;
     }
 }

@@ -1,8 +1,10 @@
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Services.Analytics;
 using Tangleleap.Platform.Services.Clock;
+using Tangleleap.Platform.Services.Downloads;
 using Tangleleap.Platform.Services.Notifications;
 using Tangleleap.Platform.Services.RemoteConfig;
+using Tangleleap.Platform.Storage;
 
 namespace Tangleleap.Platform.Services;
 
@@ -19,6 +21,9 @@ public sealed class OutsideServices : EngineSystem
     /// <summary>The remote configuration; null when there is none (the remote services count as unavailable).</summary>
     public IRemoteConfigService? RemoteConfig { get; set; }
 
+    /// <summary>Where the remote parameters come from; relative picture addresses in them lead beside it.</summary>
+    public Uri? RemoteConfigBase { get; set; }
+
     /// <summary>Analytics; events are kept in memory only unless the host puts a real service in.</summary>
     public IAnalyticsService Analytics { get; set; } = new FakeAnalyticsService();
 
@@ -27,6 +32,15 @@ public sealed class OutsideServices : EngineSystem
 
     /// <summary>The reminder scheduler; null when there is none (reminders are then not scheduled).</summary>
     public INotificationScheduler? Notifications { get; set; }
+
+    /// <summary>The picture downloader of the promotion widgets; null when there is none (nothing is downloaded).</summary>
+    public IImageDownloader? Images { get; set; }
+
+    /// <summary>The installed-app query; nothing counts as installed unless the host says otherwise.</summary>
+    public IInstalledApps InstalledApps { get; set; } = new ListedInstalledApps();
+
+    /// <summary>The folder of the game's own files (the picture caches "Apps/" and "AppsPromotion/"); none when null.</summary>
+    public DataFolder? Files { get; set; }
 
     private float _sinceDelivery;
 

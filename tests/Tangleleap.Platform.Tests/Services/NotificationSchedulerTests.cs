@@ -13,10 +13,10 @@ public sealed class NotificationSchedulerTests : IDisposable
         public bool Show(ScheduledNotification n) { Shown.Add(n); return true; }
     }
 
-    private sealed class RecordingStarter : IProcessStarter
+    private sealed class RecordingStarter : Platform.Services.Application.IUrlLauncher
     {
         public readonly List<ProcessStartInfo> Started = new();
-        public void Start(ProcessStartInfo info) => Started.Add(info);
+        public void Launch(ProcessStartInfo info) => Started.Add(info);
     }
 
     private readonly TempFolder _dir = new();

@@ -1,22 +1,8 @@
 using System.Diagnostics;
 using Tangleleap.Platform.Diagnostics;
+using Tangleleap.Platform.Services.Application;
 
 namespace Tangleleap.Platform.Services.Notifications;
-
-/// <summary>Starts a process and does not wait for it (tests pass a recorder).</summary>
-public interface IProcessStarter
-{
-    void Start(ProcessStartInfo info);
-}
-
-/// <summary>Starts the process for real.</summary>
-public sealed class ProcessStarter : IProcessStarter
-{
-    public void Start(ProcessStartInfo info)
-    {
-        using var p = Process.Start(info);
-    }
-}
 
 /// <summary>
 /// Shows reminders with <c>notify-send</c> when it is on the PATH: the program is started with its arguments as a
@@ -27,15 +13,16 @@ public sealed class NotifySendPresenter : INotificationPresenter
     public const string Program = "notify-send";
 
     private readonly Log _log;
-    private readonly IProcessStarter _starter;
+    private readonly IUrlLauncher _starter;
     private readonly string? _path;
     private bool _reportedMissing;
 
     /// <param name="pathVariable">The PATH to search; the process's when null.</param>
-    public NotifySendPresenter(Log log, IProcessStarter? starter = null, string? pathVariable = null)
+    /// <param name="starter">Starts the program (the same process starter as the address opener); the real one when null.</param>
+    public NotifySendPresenter(Log log, IUrlLauncher? starter = null, string? pathVariable = null)
     {
         _log = log;
-        _starter = starter ?? new ProcessStarter();
+        _starter = starter ?? new ProcessUrlLauncher();
         _path = Find(pathVariable ?? Environment.GetEnvironmentVariable("PATH") ?? "");
     }
 
@@ -81,7 +68,7 @@ public sealed class NotifySendPresenter : INotificationPresenter
         }
         try
         {
-            _starter.Start(StartInfo(_path, n));
+            _starter.Launch(StartInfo(_path, n));
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

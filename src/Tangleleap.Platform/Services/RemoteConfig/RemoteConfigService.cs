@@ -39,6 +39,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     private readonly HttpClient? _http;
     private readonly Func<DateTime> _utcNow;
     private readonly object _gate = new();
+    private readonly Action<Action>? _activationScheduler;
     private Dictionary<string, RemoteValue> _active = new(StringComparer.Ordinal);
     private Dictionary<string, RemoteValue>? _fetched;
     private RemoteFetchStatus _status;
@@ -50,8 +51,13 @@ public sealed class RemoteConfigService : IRemoteConfigService
     /// <param name="log">Where a failed fetch is reported.</param>
     /// <param name="http">Client for http(s) sources (one shared by the process); file sources need none.</param>
     /// <param name="utcNow">The clock for fetch times and the cache expiry; the system's when null.</param>
-    public RemoteConfigService(RemoteConfigOptions options, string? stateFolder, Log log, HttpClient? http = null, Func<DateTime>? utcNow = null)
+    /// <param name="activationScheduler">Runs the activation's work later (the engine's main-thread queue, so that
+    /// an activation requested in a frame takes effect after that frame's reads, as with a hosted service); a
+    /// background task when null.</param>
+    public RemoteConfigService(RemoteConfigOptions options, string? stateFolder, Log log, HttpClient? http = null,
+        Func<DateTime>? utcNow = null, Action<Action>? activationScheduler = null)
     {
+        _activationScheduler = activationScheduler;
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _http = http;
@@ -115,7 +121,15 @@ public sealed class RemoteConfigService : IRemoteConfigService
         _log.Warning($"remote configuration: fetch from {Describe(_options.Source)} failed ({why}); the earlier values stay");
     }
 
-    public Task<bool> ActivateAsync() => Task.Run(() =>
+    public Task<bool> ActivateAsync()
+    {
+        if (_activationScheduler is null) return Task.Run(Activate);
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _activationScheduler(() => done.TrySetResult(Activate()));
+        return done.Task;
+    }
+
+    private bool Activate()
     {
         Dictionary<string, RemoteValue> set;
         lock (_gate)
@@ -127,7 +141,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
         }
         SaveActive(set);
         return true;
-    });
+    }
 
     /// <summary>The parameters of a JSON object; throws <see cref="FormatException"/> for anything else.</summary>
     public static Dictionary<string, RemoteValue> Parse(ReadOnlySpan<byte> json)
