@@ -161,3 +161,72 @@ public class LevelAdsTests
         Assert.True(h.IsShown(h.Menus.PauseGUI));
     }
 }
+
+/// <summary>The local ad network's cards in the level scene: they stop play, take the keys, and outlive a scene change.</summary>
+public class LevelLocalAdsTests
+{
+    private static AdNetworkSettings Settings => new()
+    {
+        AppId = "app",
+        Units = new AdUnitIds { Banner = "b", Interstitial = "i", Rewarded = "r", AppOpen = "o" },
+        LoadSeconds = 0.1,
+        CloseDelaySeconds = 1,
+        RewardedSeconds = 2,
+    };
+
+    private static (LevelHarness H, LocalAdNetwork Ads) Level()
+    {
+        LocalAdNetwork? ads = null;
+        var h = LevelHarness.Map(FlowTestKit.FixtureMap, 2, FlowTestKit.TutorialSeen, e =>
+        {
+            ads = AdNetworks.Install(e, new LocalAdNetwork(Settings, 1));
+            Context.Init();
+        });
+        h.Seconds(0.5f);
+        return (h, ads!);
+    }
+
+    [Fact]
+    public void AnInterstitialOnLeavingTheLevelCompletePanelStaysOverTheNextLevelUntilClosed()
+    {
+        var (h, ads) = Level();
+        using var _ = h;
+        h.StartPlay();
+        GameAdConfig.TIME_SHOW_AD = 0;
+        h.Menus.LevelFinishShow();
+        h.Menus.EnableLevelFinishButtons();
+        h.Menus.buttonNext!.Press();
+        h.StepsThroughLoad();
+        h.Seconds(0.3f);
+        Assert.Equal(3, h.Manager.CurrentLevel);
+        Assert.True(ads.Views.CardShown);
+        Assert.Equal(0f, h.Engine.Time.TimeScale);
+        h.Seconds(1f);
+        h.Tap(Platform.Input.Key.Escape);
+        h.Steps(2);
+        Assert.False(ads.Views.CardShown);
+        Assert.True(h.IsShown(h.Menus.BoostingGUI), $"the level-start panel of the new level shows (top: {h.ShownPanel})");
+    }
+
+    [Fact]
+    public void TheKeyThatEndsAVideoIsNotSeenByThePanelBeneath()
+    {
+        var (h, ads) = Level();
+        using var _ = h;
+        h.StartPlay();
+        h.Menus.LevelFinishShow();
+        h.Menus.EnableLevelFinishButtons();
+        h.Menus.UpdateCoinCollect(1);
+        h.Seconds(2f);
+        h.Menus.OnClickDoubleCoin();
+        h.Seconds(2.2f);
+        Assert.True(ads.Views.Earned);
+        h.Tap(Platform.Input.Key.Enter);
+        h.Steps(3);
+        Assert.False(ads.Views.CardShown);
+        Assert.Equal(2, h.Manager.CurrentLevel);
+        Assert.True(h.IsShown(h.Menus.LevelFinishGUI));
+        h.Seconds(1.5f);
+        Assert.Equal(90, h.Game.Store.GetInt("COINS", 0));
+    }
+}
