@@ -45,6 +45,14 @@ public sealed class LocalAdNetworkTests : IDisposable
         _engine.Tick(Frame);
     }
 
+    private void Pad(GamepadButton button)
+    {
+        _engine.Input.SetButton(button, true);
+        _engine.Tick(Frame);
+        _engine.Input.SetButton(button, false);
+        _engine.Tick(Frame);
+    }
+
     // Loads one ad of the format and shows it; the ad's events are recorded in order.
     private (IFullScreenAd Ad, List<string> Events) Shown(LocalAdNetwork network, AdFormat format)
     {
@@ -117,17 +125,20 @@ public sealed class LocalAdNetworkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.Backspace)]
-    public void TheSkipControlClosesAVideoUnearnedAndConfirmNeverSkips(Key skip)
+    [InlineData(Key.Escape, GamepadButton.None)]
+    [InlineData(Key.Backspace, GamepadButton.None)]
+    [InlineData(Key.None, GamepadButton.B)]
+    public void TheSkipControlClosesAVideoUnearnedAndConfirmNeverSkips(Key skip, GamepadButton padSkip)
     {
         var network = Install(Settings(rewarded: 5));
         var (_, events) = Shown(network, AdFormat.Rewarded);
         Run(1f);
         Press(Key.Enter);
         Press(Key.Space);
+        Pad(GamepadButton.A);
         Assert.True(network.Views.CardShown);
-        Press(skip);
+        if (skip != Key.None) Press(skip);
+        else Pad(padSkip);
         Assert.Equal(new[] { "opened", "closed" }, events);
     }
 
