@@ -110,4 +110,21 @@ public class AppOpenAdTests
         Assert.False(rig.Adapter.isShowingAppOpenAd);
         Assert.Equal(1, rig.Ads.Pending(AdFormat.AppOpen));
     }
+
+    [Fact]
+    public void TwoReturnsInOneFrameShowOneAppOpenAdAndLeaveItOnScreen()
+    {
+        using var rig = new AdsRig("MenuScene");
+        rig.Fill(AdFormat.AppOpen);
+        rig.Steps(2);
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Engine.App.NotifyWentToBackground();
+            rig.Engine.App.NotifyCameBack();
+        }
+        rig.Steps(3);
+        Assert.NotNull(rig.Ads.Showing(AdFormat.AppOpen));
+        Assert.Equal(0, rig.Adapter.numReqAppOpen);
+        Assert.Equal(1, rig.Ads.ShownCount(AdFormat.AppOpen));
+    }
 }
