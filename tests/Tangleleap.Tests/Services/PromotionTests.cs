@@ -205,4 +205,27 @@ public sealed class PromotionTests : IDisposable
         Assert.NotEqual(first, r.appData!.id);
         Assert.Equal(3, GetAppPromotion.Instance.listAppData.Count);
     }
+
+    [Fact]
+    public void The_menu_reveals_the_icon_after_its_delay_and_its_close_control_shrinks_it_away()
+    {
+        Scenes.PromotionTemplates.Register(_game.Engine);
+        Convert(App("a", name: "Jungle Run"));
+        DataManager.ShowCross = 1;
+        var icon = Scenes.PromotionTemplates.PlaceIcon(_game.Engine);
+        _game.Run(Scenes.PromotionTemplates.IconDelay - 0.5f);
+        Assert.False(icon.ActiveSelf);
+
+        _game.Run(1f);
+        var widget = icon.GetComponentInChildren<AppPromotionController>(includeInactive: true)!;
+        for (int i = 0; i < 500 && widget.Loading; i++) { Thread.Sleep(2); _game.Frames(1); }
+        _game.Frames(1);
+        Assert.True(icon.ActiveSelf);
+        Assert.True(widget.button!.ActiveSelf);
+        Assert.Equal("a", widget.appData!.id);
+
+        widget.buttonClose!.Press();
+        Assert.Equal(System.Numerics.Vector3.Zero, widget.Transform.LocalScale);
+        Assert.True(widget.IsActiveAndEnabled);
+    }
 }
