@@ -58,7 +58,8 @@ internal static class GameHostFactory
         // A map of the command line is played at every level, from the level scene (see GameScene.MapFileOverride).
         if (mapFile is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
         int? level = recorded?.Level ?? (options.Map is null ? options.Level : options.Level ?? 1);
-        GameBoot.Start(engine, options.Scene, level);
+        // A recorded or replayed run repeats exactly: no start-up work whose background answers land at any frame.
+        GameBoot.Start(engine, options.Scene, level, startUp: recorded is null);
         recorded?.Begin(engine);
         session.GameStateProbe = () => GameBoot.DescribeState(engine);
     }

@@ -105,7 +105,11 @@ public static class GameBoot
     /// Opens the first scene: the named one; the level scene at <paramref name="level"/> when a level is given
     /// (and no other scene is named); else the menu.
     /// </summary>
-    public static void Start(Engine engine, string? scene, int? level)
+    /// <param name="startUp">
+    /// Whether a run that opens a scene other than the start-up scene gets the once-per-process start-up (ads, trackers,
+    /// remote services) here; false for runs that must repeat exactly (a recorded or replayed level).
+    /// </param>
+    public static void Start(Engine engine, string? scene, int? level, bool startUp = true)
     {
         engine.MakeCurrent();
         if (GameObject.Find(StoreNotice.ObjectName) is null) StoreNotice.Create(engine);
@@ -133,7 +137,7 @@ public static class GameBoot
         }
         // The start-up scene runs the once-per-process start-up (ads, trackers, remote services) itself; a run that
         // opens another scene first (a level of the command line) gets it here.
-        if (name != Services.AdNetworkAdapter.StartUpScene) Services.Context.Init();
+        if (startUp && name != Services.AdNetworkAdapter.StartUpScene) Services.Context.Init();
         engine.Scenes.LoadSceneImmediately(name);
     }
 
