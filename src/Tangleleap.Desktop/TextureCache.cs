@@ -44,15 +44,14 @@ internal sealed class TextureCache : IDisposable
         try
         {
             string full;
-            if (Path.IsPathFullyQualified(path))
+            if (_filesRoot is not null && Path.IsPathFullyQualified(path) && Path.GetFullPath(path).StartsWith(_filesRoot, StringComparison.Ordinal))
             {
+                // A picture the game downloaded: only a well-formed PNG is handed to the decoder.
                 full = Path.GetFullPath(path);
-                if (_filesRoot is null || !full.StartsWith(_filesRoot, StringComparison.Ordinal))
-                    throw new UnauthorizedAccessException("only pictures inside the game's files folder are drawn by their path");
                 if (!Platform.Services.Downloads.PngCheck.IsPng(File.ReadAllBytes(full), out _, out _, out string why))
                     throw new InvalidOperationException(why);
             }
-            else full = ResourceLocator.Resolve(_root, path);
+            else full = ResourceLocator.Resolve(_root, path); // resources only (absolute paths too, when inside them)
             t = Texture2D.FromFile(_device, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)

@@ -127,4 +127,47 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
         Assert.Equal(Enumerable.Range(0, 10).Select(i => "e" + i).Append("after restart"), names);
     }
+
+    [Fact]
+    public async Task A_real_http_collector_receives_the_events_as_newline_separated_json()
+    {
+        using var listener = new HttpListener();
+        int port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/events/");
+        listener.Start();
+        var received = Task.Run(async () =>
+        {
+            var ctx = await listener.GetContextAsync();
+            using var reader = new StreamReader(ctx.Request.InputStream);
+            string body = await reader.ReadToEndAsync();
+            string? type = ctx.Request.ContentType;
+            string method = ctx.Request.HttpMethod;
+            ctx.Response.StatusCode = 204;
+            ctx.Response.Close();
+            return (method, type, body);
+        });
+
+        using var http = new HttpClient();
+        using (var s = new LocalAnalyticsService(new AnalyticsOptions { Folder = _dir.Path, Collector = new Uri($"http://127.0.0.1:{port}/events/") }, _log, http))
+        {
+            s.LogEvent("video_revive");
+            s.LogEvent("claim_daily_login", "index", 2);
+            Assert.True(s.Flush(TimeSpan.FromSeconds(5)));
+            var (method, type, body) = await received.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal("POST", method);
+            Assert.Equal("application/x-ndjson", type);
+            var lines = body.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(["video_revive", "claim_daily_login"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+            await Until(() => File.Exists(s.PositionPath));
+        }
+        Assert.Equal(new FileInfo(Path.Combine(_dir.Path, LocalAnalyticsService.LogFileName)).Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            File.ReadAllText(Path.Combine(_dir.Path, LocalAnalyticsService.PositionFileName)));
+    }
+
+    private static int FreePort()
+    {
+        using var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
 }
