@@ -30,6 +30,7 @@ public static class GameBoot
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
+        EndlessScenes.Register(engine);
         DataErrorScene.Register(engine);
     }
 
