@@ -53,6 +53,18 @@ public sealed class JetpackCourse
             Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Coin, X = cx, Y = _lastMiddle });
     }
 
+    /// <summary>A course of exactly these walls and items, made no further (small courses for tests and trials).</summary>
+    public static JetpackCourse Fixed(IEnumerable<JetpackWall> walls, IEnumerable<EndlessItem> items)
+    {
+        var c = new JetpackCourse(0);
+        c.Walls.Clear();
+        c.Items.Clear();
+        c.Walls.AddRange(walls);
+        c.Items.AddRange(items);
+        c._madeTo = float.PositiveInfinity;
+        return c;
+    }
+
     public List<JetpackWall> Walls { get; } = new();
     public List<EndlessItem> Items { get; } = new();
 

@@ -34,6 +34,9 @@ public sealed class RunCourse
     public const float EnemyWidth = 0.9f, EnemyHeight = 0.8f, EnemyWalkSpeed = 1.5f;
     public const float CoinSize = 0.8f;
 
+    /// <summary>Seconds of running an enemy keeps away from either end of its stretch.</summary>
+    public const float EnemyMarginSeconds = 0.45f;
+
     private readonly Rng _rng;
     private readonly int _startStep;
     private int _nextId = 1;
@@ -48,6 +51,18 @@ public sealed class RunCourse
         AddGround(-20, SafeStart, _top);
         AddCoinRow(12, SafeStart - 4, _top + 1.2f);
         _madeTo = SafeStart;
+    }
+
+    /// <summary>A course of exactly this ground and these items, made no further (small courses for tests and trials).</summary>
+    public static RunCourse Fixed(IEnumerable<RunGround> ground, IEnumerable<EndlessItem> items)
+    {
+        var c = new RunCourse(0);
+        c.Ground.Clear();
+        c.Items.Clear();
+        c.Ground.AddRange(ground);
+        c.Items.AddRange(items);
+        c._madeTo = float.PositiveInfinity;
+        return c;
     }
 
     public List<RunGround> Ground { get; } = new();
@@ -104,7 +119,7 @@ public sealed class RunCourse
         }
         float x0 = x + gap;
         // Longer stretches at higher speeds, so there is time to see what comes.
-        int length = _rng.Range(6, 13) + (int)(speed / 3f);
+        int length = _rng.Range(6, 13) + (int)(speed * 0.6f);
         float x1 = x0 + length;
         _top = top;
         AddGround(x0, x1, top);
@@ -112,8 +127,10 @@ public sealed class RunCourse
         int enemyChance = 20 + 10 * step;
         if (length >= 9 && _rng.Range(0, 100) < enemyChance)
         {
-            // Walks the middle of the stretch, away from its edges, so the jump over a gap never lands on it.
-            float min = x0 + 3.5f, max = x1 - 3.5f;
+            // Walks the middle of the stretch, away from its edges by half a second's run, so a landing after a gap
+            // leaves time for the next jump.
+            float margin = Math.Max(3.5f, speed * EnemyMarginSeconds);
+            float min = x0 + margin, max = x1 - margin;
             if (max > min)
             {
                 float start = min + _rng.Value * (max - min);
@@ -148,7 +165,7 @@ public sealed class RunCourse
 
 /// <summary>
 /// The runner of "EndlessRun": runs right on its own at the speed of its speed step; the control jumps (held, it
-/// jumps higher), a landing on an enemy stomps it and bounces, running into the side of a step, into an enemy or
+/// jumps higher, and held on landing it jumps again), a landing on an enemy stomps it and bounces, running into the side of a step, into an enemy or
 /// falling into a gap ends the run.
 /// </summary>
 public sealed class RunSim : EndlessSim
@@ -196,7 +213,8 @@ public sealed class RunSim : EndlessSim
         Course.MakeTo(X + 80f);
         bool pressed = held && !_wasHeld;
         _wasHeld = held;
-        if (pressed) _jumpBuffer = Grace;
+        // A press shortly before landing is kept; the control held on the ground jumps again at once.
+        if (pressed || held) _jumpBuffer = Grace;
         else _jumpBuffer = Math.Max(0f, _jumpBuffer - dt);
 
         if (_grounded) _sinceGround = 0f;
