@@ -269,7 +269,8 @@ public sealed class RunSim : EndlessSim
             }
             if (oldX + half <= g.X0 + 1e-4f)
             {
-                Die("crashed");
+                // Into the face of a step while running, or into the far side of a gap while falling.
+                Die(Y < g.Top - 1f ? "fell" : "crashed");
                 return;
             }
         }
