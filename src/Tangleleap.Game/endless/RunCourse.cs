@@ -121,8 +121,14 @@ public sealed class RunCourse
         // Longer stretches at higher speeds, so there is time to see what comes.
         int length = _rng.Range(6, 13) + (int)(speed * 0.6f);
         float x1 = x0 + length;
+        if (gap == 0 && top == _top && Ground.Count > 0)
+        {
+            // Level with the last stretch and no gap between: one longer stretch, drawn without a seam.
+            var last = Ground[^1];
+            Ground[^1] = new RunGround(_nextId++, last.X0, x1, top);
+        }
+        else AddGround(x0, x1, top);
         _top = top;
-        AddGround(x0, x1, top);
 
         int enemyChance = 20 + 10 * step;
         if (length >= 9 && _rng.Range(0, 100) < enemyChance)

@@ -123,7 +123,7 @@ public static class EndlessScenes
         // The start prompt: anywhere on it (or the jump) starts; Escape goes back to the menu.
         var start = root.Panel("StartGUI", new Color(0f, 0f, 0f, 0.35f));
         start.Button("TapToStart", null, g.Begin, null, new Color(0f, 0f, 0f, 0f)).Stretch();
-        var startBox = start.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 760, 400);
+        var startBox = start.Image("Box", S("panel"), raycastTarget: false).At(Anchor.UpperCenter, 0, -40, 760, 380);
         startBox.Text("Title", mode.Title, 60, Ink).At(Anchor.UpperCenter, 0, -40, 700, 80);
         startBox.Text("Hint", mode.StartHint, 28, Ink).At(Anchor.MiddleCenter, 0, 20, 700, 100);
         g.StartBestText = startBox.Text("Best", "", 30, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -60, 700, 44).Get<UIText>();
