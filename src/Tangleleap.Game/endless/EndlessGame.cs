@@ -326,6 +326,30 @@ public sealed class EndlessGame : Component
         return false;
     }
 
+    /// <summary>The endless game of <paramref name="engine"/>'s scene, or null outside the endless scenes.</summary>
+    public static EndlessGame? Find(Engine engine)
+    {
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<EndlessGame>() is { IsAlive: true } game) return game;
+        return null;
+    }
+
+    /// <summary>A few facts about the run for state dumps.</summary>
+    public Dictionary<string, object?> Describe() => new()
+    {
+        ["mode"] = mode.Scene,
+        ["state"] = _state.ToString(),
+        ["seed"] = Seed,
+        ["score"] = _sim?.Score,
+        ["distance"] = _sim is null ? null : MathF.Round(_sim.Distance, 2),
+        ["coins"] = _sim?.Coins,
+        ["level"] = _sim?.Level,
+        ["best"] = mode.Best,
+        ["balance"] = GameManager.Instance.coins,
+        ["panel"] = Panels.TopName,
+    };
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
 

@@ -87,8 +87,15 @@ public sealed class JetpackCourse
 
     public void Forget(float x)
     {
-        Walls.RemoveAll(w => w.X + WallWidth < x);
-        Items.RemoveAll(i => i.X + 2f < x);
+        // In place, without a predicate: this runs every physics step.
+        int kept = 0;
+        for (int i = 0; i < Walls.Count; i++)
+            if (Walls[i].X + WallWidth >= x) Walls[kept++] = Walls[i];
+        Walls.RemoveRange(kept, Walls.Count - kept);
+        kept = 0;
+        for (int i = 0; i < Items.Count; i++)
+            if (Items[i].X + 2f >= x) Items[kept++] = Items[i];
+        Items.RemoveRange(kept, Items.Count - kept);
     }
 
     private void MakeWall()

@@ -25,12 +25,17 @@ public sealed class JetpackView : EndlessView
     private readonly Stack<GameObject> _freeWalls = new(), _freeCoins = new(), _freeStars = new();
     private readonly HashSet<int> _wanted = new(), _wantedStars = new();
     private SpriteAnimation? _coinSpin, _starTwinkle, _fire;
+    private Func<GameObject>? _makeWall, _makeCoin, _makeStar;
 
     protected override void Awake()
     {
         _coinSpin = Sprites.GetAnimation("coin_spin");
         _starTwinkle = Sprites.GetAnimation("star_twinkle");
         _fire = Sprites.GetAnimation("fireball");
+        // Made once: a method group handed over each frame would be a new delegate each time.
+        _makeWall = MakeWall;
+        _makeCoin = MakeCoin;
+        _makeStar = MakeStar;
     }
 
     public override void Begin(EndlessSim sim)
@@ -52,7 +57,7 @@ public sealed class JetpackView : EndlessView
             if (fly.Gone(w.Id) || !Near(w.X, w.X + JetpackCourse.WallWidth, 3f)) continue;
             _wanted.Add(w.Id);
             bool isNew = !_walls.ContainsKey(w.Id);
-            var go = Take(_walls, _freeWalls, w.Id, MakeWall);
+            var go = Take(_walls, _freeWalls, w.Id, _makeWall!);
             if (isNew) PlaceWall(go, w);
         }
         Recycle(_walls, _wanted, _freeWalls);
@@ -64,7 +69,7 @@ public sealed class JetpackView : EndlessView
             if (fly.Gone(it.Id) || !Near(it.X, it.X, 2f)) continue;
             bool star = it.Kind == EndlessItemKind.Star;
             (star ? _wantedStars : _wanted).Add(it.Id);
-            var go = star ? Take(_stars, _freeStars, it.Id, MakeStar) : Take(_coins, _freeCoins, it.Id, MakeCoin);
+            var go = star ? Take(_stars, _freeStars, it.Id, _makeStar!) : Take(_coins, _freeCoins, it.Id, _makeCoin!);
             go.Transform.Position = new Vector3(it.X, it.Y, 0f);
             var anim = star ? _starTwinkle : _coinSpin;
             if (anim is not null) go.GetComponent<SpriteRenderer>()!.Sprite = anim.FrameAt(t + it.Id * 0.07f);

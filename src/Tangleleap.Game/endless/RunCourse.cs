@@ -88,8 +88,18 @@ public sealed class RunCourse
     /// <summary>Drops ground and items that end before <paramref name="x"/>.</summary>
     public void Forget(float x)
     {
-        Ground.RemoveAll(g => g.X1 < x);
-        Items.RemoveAll(i => i.Kind == EndlessItemKind.Enemy ? i.MaxX + 2f < x : i.X + 2f < x);
+        // In place, without a predicate: this runs every physics step.
+        int kept = 0;
+        for (int i = 0; i < Ground.Count; i++)
+            if (Ground[i].X1 >= x) Ground[kept++] = Ground[i];
+        Ground.RemoveRange(kept, Ground.Count - kept);
+        kept = 0;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var it = Items[i];
+            if ((it.Kind == EndlessItemKind.Enemy ? it.MaxX : it.X) + 2f >= x) Items[kept++] = it;
+        }
+        Items.RemoveRange(kept, Items.Count - kept);
     }
 
     private void MakeStretch()

@@ -24,11 +24,16 @@ public sealed class RunView : EndlessView
     private readonly HashSet<int> _wantedEnemies = new();
 
     private SpriteAnimation? _coinSpin;
+    private Func<GameObject>? _makeGround, _makeCoin, _makeEnemy;
     private readonly SpriteAnimation?[] _enemyWalk = new SpriteAnimation?[EnemyKinds.Length];
 
     protected override void Awake()
     {
         _coinSpin = Sprites.GetAnimation("coin_spin");
+        // Made once: a method group handed over each frame would be a new delegate each time.
+        _makeGround = MakeGround;
+        _makeCoin = MakeCoin;
+        _makeEnemy = MakeEnemy;
         for (int i = 0; i < EnemyKinds.Length; i++) _enemyWalk[i] = Sprites.GetAnimation(EnemyKinds[i] + "_walk");
     }
 
@@ -51,7 +56,7 @@ public sealed class RunView : EndlessView
             if (!Near(g.X0, g.X1, 4f)) continue;
             _wanted.Add(g.Id);
             bool isNew = !_ground.ContainsKey(g.Id);
-            var go = Take(_ground, _freeGround, g.Id, MakeGround);
+            var go = Take(_ground, _freeGround, g.Id, _makeGround!);
             if (isNew) PlaceGround(go, g);
         }
         Recycle(_ground, _wanted, _freeGround);
@@ -65,14 +70,14 @@ public sealed class RunView : EndlessView
             {
                 if (!Near(it.X, it.X, 2f)) continue;
                 _wanted.Add(it.Id);
-                var coin = Take(_items, _freeCoins, it.Id, MakeCoin);
+                var coin = Take(_items, _freeCoins, it.Id, _makeCoin!);
                 coin.Transform.Position = new Vector3(it.X, it.Y, 0f);
                 if (_coinSpin is not null) coin.GetComponent<SpriteRenderer>()!.Sprite = _coinSpin.FrameAt(t + it.Id * 0.07f);
                 continue;
             }
             if (!Near(it.MinX, it.MaxX, 3f)) continue;
             _wantedEnemies.Add(it.Id);
-            var enemy = Take(_enemyShown, _freeEnemies, it.Id, MakeEnemy);
+            var enemy = Take(_enemyShown, _freeEnemies, it.Id, _makeEnemy!);
             var sr = enemy.GetComponent<SpriteRenderer>()!;
             float time = state == EndlessState.Ready ? 0f : run.Time;
             var walk = _enemyWalk[it.Id % EnemyKinds.Length];

@@ -1,9 +1,7 @@
-using Tangleleap.Endless;
-
-namespace Tangleleap.Tests.Endless;
+namespace Tangleleap.Endless;
 
 /// <summary>
-/// A scripted player for the endless runs: every <see cref="Chunk"/> steps it looks ahead on copies of the run,
+/// A scripted player for the endless runs (the tests' and the benchmark's): every <see cref="Chunk"/> steps it looks ahead on copies of the run,
 /// trying the control held and not for the next second, and takes the choice that still lives at the end of it
 /// (letting go when both do). A course with a stretch that cannot be passed kills it; one that can, never does.
 /// </summary>
