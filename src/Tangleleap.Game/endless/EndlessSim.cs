@@ -51,8 +51,17 @@ public abstract class EndlessSim
     /// <summary>What the last step did.</summary>
     public EndlessEvents Events { get; protected set; }
 
+    protected EndlessSim(float startX)
+    {
+        StartX = startX;
+        X = startX;
+    }
+
+    /// <summary>Where the run started.</summary>
+    public float StartX { get; }
+
     /// <summary>Units run since the start.</summary>
-    public abstract float Distance { get; }
+    public float Distance => X - StartX;
 
     /// <summary>The difficulty step the run is on now (0 first).</summary>
     public abstract int Level { get; }

@@ -11,7 +11,7 @@ public readonly record struct JetpackWall(int Id, float X, float GapBottom, floa
 /// one lies no further up or down from the last than the flyer can climb or drop in the time between them, so the
 /// course can always be flown.
 /// </summary>
-public sealed class JetpackCourse
+public sealed class JetpackCourse : EndlessCourse<JetpackWall>
 {
     /// <summary>The opening's height at each step of difficulty.</summary>
     public static readonly float[] Openings = { 8f, 7f, 6.2f, 5.5f, 5f, 4.5f };
@@ -37,38 +37,27 @@ public sealed class JetpackCourse
     /// <summary>The share of what the flyer can climb or drop between two walls that the openings may differ by.</summary>
     public const float ClimbShare = 0.45f;
 
-    private readonly Rng _rng;
-    private readonly int _startStep;
-    private int _nextId = 1;
-    private float _madeTo;
     private float _lastMiddle;
 
-    public JetpackCourse(ulong seed, int startStep = 0)
+    public JetpackCourse(ulong seed, int startStep = 0) : base(seed, startStep, Openings.Length, StepLength)
     {
-        _rng = new Rng(seed);
-        _startStep = Math.Clamp(startStep, 0, Openings.Length - 1);
-        _madeTo = FirstWall;
+        MadeTo = FirstWall;
         _lastMiddle = (Floor + Ceiling) / 2f;
-        for (float cx = 10f; cx < FirstWall - 4f; cx += 1.5f)
-            Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Coin, X = cx, Y = _lastMiddle });
+        for (float cx = 10f; cx < FirstWall - 4f; cx += 1.5f) AddItem(EndlessItemKind.Coin, cx, _lastMiddle);
     }
 
     /// <summary>A course of exactly these walls and items, made no further (small courses for tests and trials).</summary>
     public static JetpackCourse Fixed(IEnumerable<JetpackWall> walls, IEnumerable<EndlessItem> items)
     {
         var c = new JetpackCourse(0);
-        c.Walls.Clear();
-        c.Items.Clear();
-        c.Walls.AddRange(walls);
-        c.Items.AddRange(items);
-        c._madeTo = float.PositiveInfinity;
+        c.UseOnly(walls, items);
         return c;
     }
 
-    public List<JetpackWall> Walls { get; } = new();
-    public List<EndlessItem> Items { get; } = new();
+    /// <summary>The walls, left to right.</summary>
+    public List<JetpackWall> Walls => Pieces;
 
-    public int StepAt(float x) => Math.Min(Openings.Length - 1, _startStep + (int)MathF.Floor(Math.Max(0f, x) / StepLength));
+    protected override float EndOf(JetpackWall piece) => piece.X + WallWidth;
 
     public float SpeedAt(float x) => Speeds[StepAt(x)];
 
@@ -80,31 +69,13 @@ public sealed class JetpackCourse
         return 0.5f * Lift * accelTime * accelTime + MaxClimb * (seconds - accelTime);
     }
 
-    public void MakeTo(float x)
+    protected override void MakeMore()
     {
-        while (_madeTo < x) MakeWall();
-    }
-
-    public void Forget(float x)
-    {
-        // In place, without a predicate: this runs every physics step.
-        int kept = 0;
-        for (int i = 0; i < Walls.Count; i++)
-            if (Walls[i].X + WallWidth >= x) Walls[kept++] = Walls[i];
-        Walls.RemoveRange(kept, Walls.Count - kept);
-        kept = 0;
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i].X + 2f >= x) Items[kept++] = Items[i];
-        Items.RemoveRange(kept, Items.Count - kept);
-    }
-
-    private void MakeWall()
-    {
-        float x = _madeTo;
+        float x = MadeTo;
         int step = StepAt(x);
         float speed = Speeds[step];
         float opening = Openings[step];
-        float spacing = 10f + _rng.Value * 4f;
+        float spacing = 10f + Random.Value * 4f;
         // The time between the last wall's far side and this one's near side.
         float between = Math.Max(0.1f, (spacing - WallWidth) / speed);
         float maxShift = ClimbShare * ReachIn(between);
@@ -112,27 +83,27 @@ public sealed class JetpackCourse
         float min = Math.Max(lo, _lastMiddle - maxShift), max = Math.Min(hi, _lastMiddle + maxShift);
         // A smaller opening than the last one may leave the old middle just outside the new range: the nearest end then.
         if (max < min) max = min;
-        float middle = min + _rng.Value * (max - min);
+        float middle = min + Random.Value * (max - min);
 
         float wallX = x + spacing;
-        var wall = new JetpackWall(_nextId++, wallX, middle - opening / 2f, middle + opening / 2f);
+        var wall = new JetpackWall(NextId(), wallX, middle - opening / 2f, middle + opening / 2f);
         Walls.Add(wall);
 
         // Coins on the straight way from the last opening to this one, or a star in the opening.
-        int roll = _rng.Range(0, 100);
+        int roll = Random.Range(0, 100);
         if (roll < 8)
-            Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Star, X = wallX + WallWidth / 2f, Y = middle });
+            AddItem(EndlessItemKind.Star, wallX + WallWidth / 2f, middle);
         else if (roll < 60)
         {
             float from = x + 2f, to = wallX - 1f;
             for (float cx = from; cx <= to; cx += 1.2f)
             {
                 float u = (cx - x) / (wallX - x);
-                Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Coin, X = cx, Y = _lastMiddle + (middle - _lastMiddle) * u });
+                AddItem(EndlessItemKind.Coin, cx, _lastMiddle + (middle - _lastMiddle) * u);
             }
         }
         _lastMiddle = middle;
-        _madeTo = wallX + WallWidth;
+        MadeTo = wallX + WallWidth;
     }
 }
 
@@ -149,14 +120,11 @@ public sealed class JetpackSim : EndlessSim
     /// <summary>Seconds a star shields.</summary>
     public const float ShieldSeconds = 8f;
 
-    private readonly float _startX;
     private int _lastWallPassed;
 
-    public JetpackSim(JetpackCourse course, float startX = 2f)
+    public JetpackSim(JetpackCourse course, float startX = 2f) : base(startX)
     {
         Course = course;
-        _startX = startX;
-        X = startX;
         Y = JetpackCourse.Floor;
         course.MakeTo(X + 60f);
     }
@@ -170,7 +138,6 @@ public sealed class JetpackSim : EndlessSim
     public bool OnFloor => Y <= JetpackCourse.Floor + 1e-4f;
     public int WallsPassed { get; private set; }
     public float Speed => Course.SpeedAt(X);
-    public override float Distance => X - _startX;
     public override int Level => Course.StepAt(X);
 
     public override void Forget(float behindX) => Course.Forget(behindX);

@@ -11,7 +11,7 @@ public readonly record struct RunGround(int Id, float X0, float X1, float Top);
 /// the runner will have there, so each gap is well within a jump at that speed and each step up within a jump's
 /// height: the course can always be run.
 /// </summary>
-public sealed class RunCourse
+public sealed class RunCourse : EndlessCourse<RunGround>
 {
     /// <summary>Run speed of each speed step, units per second.</summary>
     public static readonly float[] Speeds = { 8f, 10f, 12f, 14f, 16f, 18f };
@@ -37,39 +37,28 @@ public sealed class RunCourse
     /// <summary>Seconds of running an enemy keeps away from either end of its stretch.</summary>
     public const float EnemyMarginSeconds = 0.45f;
 
-    private readonly Rng _rng;
-    private readonly int _startStep;
-    private int _nextId = 1;
-    private float _madeTo;
     private int _top;
 
-    public RunCourse(ulong seed, int startStep = 0)
+    public RunCourse(ulong seed, int startStep = 0) : base(seed, startStep, Speeds.Length, StepLength)
     {
-        _rng = new Rng(seed);
-        _startStep = Math.Clamp(startStep, 0, Speeds.Length - 1);
         _top = -4;
         AddGround(-20, SafeStart, _top);
         AddCoinRow(12, SafeStart - 4, _top + 1.2f);
-        _madeTo = SafeStart;
+        MadeTo = SafeStart;
     }
 
     /// <summary>A course of exactly this ground and these items, made no further (small courses for tests and trials).</summary>
     public static RunCourse Fixed(IEnumerable<RunGround> ground, IEnumerable<EndlessItem> items)
     {
         var c = new RunCourse(0);
-        c.Ground.Clear();
-        c.Items.Clear();
-        c.Ground.AddRange(ground);
-        c.Items.AddRange(items);
-        c._madeTo = float.PositiveInfinity;
+        c.UseOnly(ground, items);
         return c;
     }
 
-    public List<RunGround> Ground { get; } = new();
-    public List<EndlessItem> Items { get; } = new();
+    /// <summary>The stretches of ground, left to right.</summary>
+    public List<RunGround> Ground => Pieces;
 
-    /// <summary>The speed step at <paramref name="x"/> units from the start.</summary>
-    public int StepAt(float x) => Math.Min(Speeds.Length - 1, _startStep + (int)MathF.Floor(Math.Max(0f, x) / StepLength));
+    protected override float EndOf(RunGround piece) => piece.X1;
 
     public float SpeedAt(float x) => Speeds[StepAt(x)];
 
@@ -79,45 +68,22 @@ public sealed class RunCourse
     /// <summary>The widest gap made at <paramref name="speed"/>.</summary>
     public static int MaxGap(float speed) => Math.Max(2, (int)MathF.Floor(speed * AirTime * GapShare));
 
-    /// <summary>Makes the course at least as far as <paramref name="x"/>.</summary>
-    public void MakeTo(float x)
+    protected override void MakeMore()
     {
-        while (_madeTo < x) MakeStretch();
-    }
-
-    /// <summary>Drops ground and items that end before <paramref name="x"/>.</summary>
-    public void Forget(float x)
-    {
-        // In place, without a predicate: this runs every physics step.
-        int kept = 0;
-        for (int i = 0; i < Ground.Count; i++)
-            if (Ground[i].X1 >= x) Ground[kept++] = Ground[i];
-        Ground.RemoveRange(kept, Ground.Count - kept);
-        kept = 0;
-        for (int i = 0; i < Items.Count; i++)
-        {
-            var it = Items[i];
-            if ((it.Kind == EndlessItemKind.Enemy ? it.MaxX : it.X) + 2f >= x) Items[kept++] = it;
-        }
-        Items.RemoveRange(kept, Items.Count - kept);
-    }
-
-    private void MakeStretch()
-    {
-        float x = _madeTo;
+        float x = MadeTo;
         float speed = SpeedAt(x);
         int step = StepAt(x);
 
         // What lies between the last stretch and this one: a gap, a step up, a step down, or both down and a gap.
-        int roll = _rng.Range(0, 100);
+        int roll = Random.Range(0, 100);
         int gap = 0;
         int top = _top;
-        if (roll < 45) gap = _rng.Range(2, MaxGap(speed) + 1);
-        else if (roll < 65) top = Math.Min(HighestTop, _top + _rng.Range(1, 3));
+        if (roll < 45) gap = Random.Range(2, MaxGap(speed) + 1);
+        else if (roll < 65) top = Math.Min(HighestTop, _top + Random.Range(1, 3));
         else if (roll < 85)
         {
-            top = Math.Max(LowestTop, _top - _rng.Range(1, 4));
-            if (_rng.Range(0, 2) == 0) gap = _rng.Range(2, MaxGap(speed) + 1);
+            top = Math.Max(LowestTop, _top - Random.Range(1, 4));
+            if (Random.Range(0, 2) == 0) gap = Random.Range(2, MaxGap(speed) + 1);
         }
         // A step up right after a gap is not made: the gap alone.
         if (gap > 0 && top > _top) top = _top;
@@ -125,23 +91,23 @@ public sealed class RunCourse
         if (gap > 0)
         {
             // Coins over the gap follow the jump's arc.
-            if (_rng.Range(0, 3) == 0) AddCoinArc(x, x + gap, Math.Max(_top, top));
+            if (Random.Range(0, 3) == 0) AddCoinArc(x, x + gap, Math.Max(_top, top));
         }
         float x0 = x + gap;
         // Longer stretches at higher speeds, so there is time to see what comes.
-        int length = _rng.Range(6, 13) + (int)(speed * 0.6f);
+        int length = Random.Range(6, 13) + (int)(speed * 0.6f);
         float x1 = x0 + length;
         if (gap == 0 && top == _top && Ground.Count > 0)
         {
             // Level with the last stretch and no gap between: one longer stretch, drawn without a seam.
             var last = Ground[^1];
-            Ground[^1] = new RunGround(_nextId++, last.X0, x1, top);
+            Ground[^1] = new RunGround(NextId(), last.X0, x1, top);
         }
         else AddGround(x0, x1, top);
         _top = top;
 
         int enemyChance = 20 + 10 * step;
-        if (length >= 9 && _rng.Range(0, 100) < enemyChance)
+        if (length >= 9 && Random.Range(0, 100) < enemyChance)
         {
             // Walks the middle of the stretch, away from its edges by half a second's run, so a landing after a gap
             // leaves time for the next jump.
@@ -149,23 +115,23 @@ public sealed class RunCourse
             float min = x0 + margin, max = x1 - margin;
             if (max > min)
             {
-                float start = min + _rng.Value * (max - min);
-                Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Enemy, X = start, Y = top, MinX = min, MaxX = max, Speed = EnemyWalkSpeed });
+                float start = min + Random.Value * (max - min);
+                Items.Add(new EndlessItem { Id = NextId(), Kind = EndlessItemKind.Enemy, X = start, Y = top, MinX = min, MaxX = max, Speed = EnemyWalkSpeed });
             }
         }
-        else if (_rng.Range(0, 2) == 0)
+        else if (Random.Range(0, 2) == 0)
         {
-            AddCoinRow(x0 + 2f, x1 - 2f, top + (_rng.Range(0, 2) == 0 ? 1.2f : 3f));
+            AddCoinRow(x0 + 2f, x1 - 2f, top + (Random.Range(0, 2) == 0 ? 1.2f : 3f));
         }
-        _madeTo = x1;
+        MadeTo = x1;
     }
 
-    private void AddGround(float x0, float x1, int top) => Ground.Add(new RunGround(_nextId++, x0, x1, top));
+    private void AddGround(float x0, float x1, int top) => Ground.Add(new RunGround(NextId(), x0, x1, top));
 
     private void AddCoinRow(float from, float to, float y)
     {
         for (float cx = from; cx <= to; cx += 1.5f)
-            Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Coin, X = cx, Y = y });
+            AddItem(EndlessItemKind.Coin, cx, y);
     }
 
     private void AddCoinArc(float from, float to, float baseTop)
@@ -174,7 +140,7 @@ public sealed class RunCourse
         for (float cx = from - 0.5f; cx <= to + 0.5f; cx += 1f)
         {
             float u = (cx - mid) / (half + 1f);
-            Items.Add(new EndlessItem { Id = _nextId++, Kind = EndlessItemKind.Coin, X = cx, Y = baseTop + 1.5f + 1.6f * (1f - u * u) });
+            AddItem(EndlessItemKind.Coin, cx, baseTop + 1.5f + 1.6f * (1f - u * u));
         }
     }
 }
@@ -198,18 +164,15 @@ public sealed class RunSim : EndlessSim
     public const float BounceSpeed = 14f, HeldBounceSpeed = 18f;
     public const float KillY = -12f;
 
-    private readonly float _startX;
     private bool _grounded = true;
     private bool _wasHeld;
     private float _sinceGround;
     private float _jumpBuffer;
     private bool _jumping;
 
-    public RunSim(RunCourse course, float startX = 2f)
+    public RunSim(RunCourse course, float startX = 2f) : base(startX)
     {
         Course = course;
-        _startX = startX;
-        X = startX;
         Y = course.Ground[0].Top;
         course.MakeTo(X + 80f);
     }
@@ -218,7 +181,6 @@ public sealed class RunSim : EndlessSim
 
     public bool Grounded => _grounded;
     public float Speed => Course.SpeedAt(X);
-    public override float Distance => X - _startX;
     public override int Level => Course.StepAt(X);
 
     public override void Forget(float behindX) => Course.Forget(behindX);
