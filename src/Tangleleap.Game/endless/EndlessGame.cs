@@ -29,6 +29,9 @@ public sealed class EndlessGame : Component
     /// <summary>Game seconds between the end of a run and the game-over panel.</summary>
     public const float GameOverDelay = 1.2f;
 
+    /// <summary>Game seconds the next-step banner shows.</summary>
+    public const float LevelUpSeconds = 1.5f;
+
     /// <summary>Real seconds after a panel opens in which its start or confirm keys are not taken.</summary>
     public const float KeyGuardSeconds = 0.25f;
 
@@ -50,6 +53,10 @@ public sealed class EndlessGame : Component
     public GameObject? GameOverGUI;
     public GameObject? LoadingGUI;
     public GameObject? NewBestMark;
+    /// <summary>The banner shown for a while when the run reaches its next step.</summary>
+    public GameObject? LevelUpGUI;
+    /// <summary>How the play area works, shown while the player plays by touch or mouse.</summary>
+    public GameObject? TouchHint;
 
     public UIText? ScoreText;
     public UIText? DistanceText;
@@ -121,6 +128,8 @@ public sealed class EndlessGame : Component
     public void NewRun()
     {
         CancelInvoke(nameof(ShowGameOver));
+        CancelInvoke(nameof(HideLevelUp));
+        HideLevelUp();
         Close(PauseGUI);
         Close(GameOverGUI);
         Seed = nextSeed ?? EndlessSim.DrawSeed(Engine.Random);
@@ -273,7 +282,16 @@ public sealed class EndlessGame : Component
         if ((e & EndlessEvents.Stomp) != 0) Play("enemyStompClip");
         if ((e & EndlessEvents.Pickup) != 0) Play("playerGrowupClip");
         if ((e & EndlessEvents.ShieldBroke) != 0) Play("destroyBlockClip");
-        if ((e & EndlessEvents.SpeedUp) != 0) Play("flagDownClip");
+        if ((e & EndlessEvents.SpeedUp) != 0)
+        {
+            Play("flagDownClip");
+            if (LevelUpGUI is not null)
+            {
+                LevelUpGUI.SetActive(true);
+                CancelInvoke(nameof(HideLevelUp));
+                Invoke(nameof(HideLevelUp), LevelUpSeconds);
+            }
+        }
         if ((e & EndlessEvents.Died) != 0) Play("playerDecreaseLifeClip");
     }
 
@@ -282,14 +300,21 @@ public sealed class EndlessGame : Component
         if (sounds is not null && _cues is not null) sounds.PlayOneShot(_cues[cue]);
     }
 
+    public void HideLevelUp() => LevelUpGUI?.SetActive(false);
+
     private void RefreshHud()
     {
+        if (TouchHint is not null)
+        {
+            bool touch = Engine.GetOrAddSystem<ControlDeviceTracker>().Current == ControlDevice.Touch && _state == EndlessState.Playing;
+            if (TouchHint.ActiveSelf != touch) TouchHint.SetActive(touch);
+        }
         if (_sim is null) return;
         int score = _sim.Score, distance = (int)_sim.Distance, coins = _sim.Coins, level = _sim.Level;
         if (score != _shownScore && ScoreText is not null) ScoreText.Text = "Score: " + Number(score);
         if (distance != _shownDistance && DistanceText is not null) DistanceText.Text = Number(distance) + " m";
         if (coins != _shownCoins && CoinsText is not null) CoinsText.Text = "x" + Number(coins);
-        if (level != _shownLevel && LevelText is not null) LevelText.Text = "SPEED " + Number(level + 1);
+        if (level != _shownLevel && LevelText is not null) LevelText.Text = mode.LevelLabel + " " + Number(level + 1);
         _shownScore = score;
         _shownDistance = distance;
         _shownCoins = coins;

@@ -12,6 +12,9 @@ public sealed record EndlessMode(
     string BestKey,
     string Music,
     string StartHint,
+    string LevelLabel,
+    string LevelUpText,
+    string TouchHint,
     Func<ulong, int, EndlessSim> NewRun)
 {
     /// <summary>The best score stored for this mode (0 before the first run).</summary>
@@ -30,6 +33,9 @@ public static class EndlessModes
         StaticStrings.PrefsBestEndlessRun,
         "MainMusic",
         "Jump over the gaps and onto the enemies.\nHold the jump to jump higher.",
+        "SPEED",
+        "SPEED UP!",
+        "TAP TO JUMP",
         (seed, step) => new RunSim(new RunCourse(seed, step)));
 
     public static readonly EndlessMode Jetpack = new(
@@ -38,6 +44,9 @@ public static class EndlessModes
         StaticStrings.PrefsBestJetpackFly,
         "CloudsMusic",
         "Hold the jump to fly up, let go to drop.\nFly through the openings; a star shields you.",
+        "LEVEL",
+        "NARROWER!",
+        "HOLD TO FLY",
         (seed, step) => new JetpackSim(new JetpackCourse(seed, step)));
 
     public static readonly IReadOnlyList<EndlessMode> All = new[] { Run, Jetpack };

@@ -119,6 +119,8 @@ public static class EndlessScenes
         g.LevelText = bar.Text("LevelText", "", 26, Gold, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 740, 0, 160, 60).Get<UIText>();
         g.BestText = bar.Text("BestText", "", 26, Color.White, Anchor.MiddleRight).At(Anchor.MiddleRight, -100, 0, 260, 60).Get<UIText>();
         bar.Button("ButtonPause", null, g.Pause, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
+        g.LevelUpGUI = hud.Text("LevelUpText", mode.LevelUpText, 72, Gold).At(Anchor.MiddleCenter, 0, 150, 900, 120).Active(false);
+        g.TouchHint = hud.Text("TouchHint", mode.TouchHint, 28, new Color(1f, 1f, 1f, 0.8f)).At(Anchor.LowerCenter, 0, 30, 600, 44).Active(false);
 
         // The start prompt: anywhere on it (or the jump) starts; Escape goes back to the menu.
         var start = root.Panel("StartGUI", new Color(0f, 0f, 0f, 0.35f));

@@ -34,6 +34,9 @@ public class EndlessSceneTests
         Assert.True(h.Sim.Alive, $"the scripted run ended early: {h.Sim.Cause} at x {h.Sim.X:0.0}");
         Assert.True(h.Sim.Time >= 60f - 1e-3f);
         Assert.Equal("Score: " + h.Sim.Score, h.Flow.ScoreText!.Text);
+        // It reached the next step of difficulty on the way, and the HUD says which.
+        Assert.True(h.Sim.Level >= 1);
+        Assert.Equal(h.Flow.mode.LevelLabel + " " + (h.Sim.Level + 1), h.Flow.LevelText!.Text);
         Assert.True(h.Sim.Score > 400, $"score {h.Sim.Score}");
         Assert.True(h.Sim.Coins > 0);
         // Nothing is paid while the run goes on.
@@ -127,6 +130,27 @@ public class EndlessSceneTests
         h.Steps(h.Engine.Scenes.MinimumLoadFrames + 2);
         Assert.Equal(MenuScene.Name, h.Engine.Scenes.ActiveSceneName);
         Assert.True(GameManager.Instance.isPlayingEndless);
+    }
+
+    // Going to the background pauses a run; a scene torn down in the middle of a run (the window closed, another
+    // scene loaded) still keeps the coins and the score the run had.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ARunCutShortKeepsWhatItEarned(string scene)
+    {
+        using var h = Open(scene, coins: 3);
+        h.StartRun();
+        h.Fly(600);
+        h.Engine.App.NotifyWentToBackground();
+        h.Steps(1);
+        Assert.True(h.Flow.PauseGUI!.ActiveInHierarchy);
+        int coins = h.Sim.Coins, score = h.Sim.Score;
+        Assert.True(coins > 0);
+
+        h.Engine.Scenes.LoadSceneImmediately(MenuScene.Name);
+        h.Steps(1);
+        Assert.Equal(3 + coins, h.Game.Store.GetInt(StaticStrings.PrefsCoins, 0));
+        Assert.Equal(score, h.Game.Store.GetInt(EndlessModes.All.First(m => m.Scene == scene).BestKey, 0));
     }
 
     // Escape at the start prompt goes back to the menu: no dead end before the first run.
