@@ -263,13 +263,14 @@ public sealed class EndlessGame : Component
     protected override void LateUpdate()
     {
         if (_sim is null) return;
-        view?.Show(_sim, _state);
+        // The camera first: the look shows what is near the view it will be drawn in.
         if (mainCamera is not null)
         {
             var p = mainCamera.Transform.Position;
             float x = _sim.X + mainCamera.HalfWidth * 0.5f;
             mainCamera.Transform.Position = new Vector3(x, p.Y, p.Z);
         }
+        view?.Show(_sim, _state);
     }
 
     private void OnWentToBackground() => Pause();
@@ -284,7 +285,7 @@ public sealed class EndlessGame : Component
         if ((e & EndlessEvents.ShieldBroke) != 0) Play("destroyBlockClip");
         if ((e & EndlessEvents.SpeedUp) != 0)
         {
-            Play("flagDownClip");
+            Play("runningTimeClip");
             if (LevelUpGUI is not null)
             {
                 LevelUpGUI.SetActive(true);
