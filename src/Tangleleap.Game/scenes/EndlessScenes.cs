@@ -64,7 +64,7 @@ public static class EndlessScenes
         {
             fly.MakeGround(course);
             var pack = Part(runner, "Jetpack", Sprite.Whole("jetpack", "builtin:white", 14, 26), SortingLayers.Player, -1);
-            pack.Color = new Color(0.55f, 0.58f, 0.65f);
+            pack.Color = new Color(0.38f, 0.42f, 0.5f);
             pack.Transform.LocalPosition = new Vector3(-0.52f, 0.15f, 0f);
             var flame = Part(runner, "Flame", sprites.Get("fireball_0"), SortingLayers.Player, -2);
             flame.Transform.LocalPosition = new Vector3(-0.52f, -0.75f, 0f);
@@ -75,7 +75,7 @@ public static class EndlessScenes
             float size = bubble.Sprite?.WorldSize.Y ?? 1f;
             float k = 2.6f / Math.Max(0.1f, size);
             bubble.Transform.LocalScale = new Vector3(k, k, 1f);
-            bubble.Color = new Color(1f, 1f, 1f, 0.6f);
+            bubble.Color = new Color(1f, 0.9f, 0.45f, 0.85f);
             bubble.Enabled = false;
             fly.shield = bubble;
         }

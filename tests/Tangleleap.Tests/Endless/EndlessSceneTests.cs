@@ -39,6 +39,9 @@ public class EndlessSceneTests
         Assert.Equal(h.Flow.mode.LevelLabel + " " + (h.Sim.Level + 1), h.Flow.LevelText!.Text);
         Assert.True(h.Sim.Score > 400, $"score {h.Sim.Score}");
         Assert.True(h.Sim.Coins > 0);
+        // The endless track plays, and the coins were heard.
+        Assert.Contains(h.Game.Played, p => p.Clip == "endless");
+        Assert.Contains(h.Game.Played, p => p.Clip == "coin");
         // Nothing is paid while the run goes on.
         Assert.Equal(40, h.Game.Store.GetInt(StaticStrings.PrefsCoins, 0));
 
