@@ -45,6 +45,8 @@ public class EndlessControlTests
         Hold(true);
         h.Steps(8);
         Assert.True(h.Sim.Y > before + 0.3f, $"{control}: y {before} → {h.Sim.Y}");
+        // Playing by touch shows how the play area works; the keys and the gamepad need no such hint.
+        Assert.Equal(control == "pointer", h.Flow.TouchHint!.ActiveSelf);
         Hold(false);
         h.Steps(1);
         Assert.False(h.Flow.tapArea!.Held);

@@ -89,6 +89,20 @@ public class EndlessSceneTests
         Assert.Equal("StartGUI", PanelStack.Of(h.Engine).TopName);
     }
 
+    // A stored best that cannot be a score (negative, from a damaged store) counts as none: the first run replaces it.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ADamagedStoredBestCountsAsNone(string scene)
+    {
+        using var h = new EndlessHarness(scene, store: s => s.SetInt(EndlessModes.All.First(m => m.Scene == scene).BestKey, -500));
+        Assert.Equal("BEST 0", h.Flow.StartBestText!.Text);
+        h.StartRun();
+        h.Fly(200);
+        h.LetItEnd();
+        Assert.True(h.Flow.NewBest);
+        Assert.Equal(h.Sim.Score, h.Game.Store.GetInt(h.Flow.mode.BestKey, 0));
+    }
+
     // The start prompt holds the run still; pause stops it and Escape gives it back; nothing runs behind a panel.
     [Theory]
     [MemberData(nameof(Scenes))]
