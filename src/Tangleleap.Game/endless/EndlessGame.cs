@@ -36,10 +36,8 @@ public sealed class EndlessGame : Component
     public const float KeyGuardSeconds = 0.25f;
 
     public EndlessMode mode = EndlessModes.Run;
-    /// <summary>The speed step a run starts at (0 in play; tests start later).</summary>
+    /// <summary>The step of difficulty a run starts at (0: the first).</summary>
     public int startStep;
-    /// <summary>The seed of the next run when set (else one is drawn from the game's random source).</summary>
-    public ulong? nextSeed;
 
     public EndlessView? view;
     public Camera? mainCamera;
@@ -132,8 +130,8 @@ public sealed class EndlessGame : Component
         HideLevelUp();
         Close(PauseGUI);
         Close(GameOverGUI);
-        Seed = nextSeed ?? EndlessSim.DrawSeed(Engine.Random);
-        nextSeed = null;
+        // From the game's random source: with its seed given (--seed), the first run and every retry repeat.
+        Seed = EndlessSim.DrawSeed(Engine.Random);
         _sim = mode.NewRun(Seed, startStep);
         _state = EndlessState.Ready;
         _finished = false;
