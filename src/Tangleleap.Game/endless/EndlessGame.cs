@@ -8,6 +8,7 @@ using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.UI;
 using Tangleleap.Player;
+using Tangleleap.Progression;
 
 namespace Tangleleap.Endless;
 
@@ -16,7 +17,7 @@ public enum EndlessState { Ready, Playing, Over }
 
 /// <summary>
 /// The flow of an endless scene: the start prompt, the run on the physics step, pause, the end of the run (best score
-/// stored, coins paid into the balance), the game-over panel with retry and menu, and the HUD. The scene's builder
+/// stored, coins paid into the balance, the coins and stomps counted for the missions and achievements), the game-over panel with retry and menu, and the HUD. The scene's builder
 /// (scenes/EndlessScenes.cs) makes the screens and fills the fields.
 /// </summary>
 /// <remarks>
@@ -223,7 +224,22 @@ public sealed class EndlessGame : Component
         int score = _sim.Score;
         _newBest = score > mode.Best;
         if (_newBest) DataManager.SetInt(mode.BestKey, score);
-        if (_sim.Coins > 0) Rewards.AddCoins(_sim.Coins);
+        if (_sim.Coins > 0)
+        {
+            Rewards.AddCoins(_sim.Coins);
+            MissionCounter.Instance.AddMission(MISSION.COLLECT_COIN, _sim.Coins);
+            AchievementCounter.Instance.AddAchievement(ACHIEVEMENT.COLLECT_COIN, _sim.Coins);
+        }
+        if (_sim is RunSim { Stomps: > 0 } run)
+        {
+            // A stomp is a kill, as in the levels.
+            MissionCounter.Instance.AddMission(MISSION.STOMP_ENEMY, run.Stomps);
+            MissionCounter.Instance.AddMission(MISSION.KILL_ENEMY, run.Stomps);
+            AchievementCounter.Instance.AddAchievement(ACHIEVEMENT.KILL_ENEMY, run.Stomps);
+        }
+        // The trackers keep their progress in memory; a run's end is where it is stored.
+        MissionCounter.Instance.SaveData();
+        AchievementCounter.Instance.SaveAchievementData();
     }
 
     public void ShowGameOver()

@@ -180,6 +180,8 @@ public sealed class RunSim : EndlessSim
     public RunCourse Course { get; }
 
     public bool Grounded => _grounded;
+    /// <summary>Enemies stomped in this run.</summary>
+    public int Stomps { get; private set; }
     public float Speed => Course.SpeedAt(X);
     public override int Level => Course.StepAt(X);
 
@@ -283,6 +285,7 @@ public sealed class RunSim : EndlessSim
             if (VelocityY < 0f && oldY >= it.Y + RunCourse.EnemyHeight * 0.5f)
             {
                 MarkGone(it.Id);
+                Stomps++;
                 Bonus += StompScore;
                 VelocityY = held ? HeldBounceSpeed : BounceSpeed;
                 _grounded = false;

@@ -4,6 +4,7 @@ using Tangleleap.Level;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.UI;
+using Tangleleap.Progression;
 using Tangleleap.Scenes;
 
 namespace Tangleleap.Tests.Endless;
@@ -52,6 +53,10 @@ public class EndlessSceneTests
         Assert.Equal(40 + coins, h.Game.Store.GetInt(StaticStrings.PrefsCoins, 0));
         Assert.Equal(40 + coins, GameManager.Instance.coins);
         Assert.Equal(40 + coins, announced);
+        // The coins count for the achievements, as coins taken in a level do, and that progress is stored.
+        Assert.Equal(coins, AchievementCounter.Instance.GetCurrentAchivementValue((int)ACHIEVEMENT.COLLECT_COIN));
+        var stored = h.Game.Store.GetString("Achievement", "").Split(':');
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), stored[(int)ACHIEVEMENT.COLLECT_COIN]);
         Assert.True(h.Flow.NewBest);
         Assert.True(h.Flow.NewBestMark!.ActiveInHierarchy);
         Assert.Equal("Score: " + score, h.Flow.OverScoreText!.Text);

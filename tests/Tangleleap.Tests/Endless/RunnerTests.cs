@@ -90,6 +90,7 @@ public class RunnerTests
             Assert.True(sim.Alive);
             Assert.True(sim.Gone(7));
             Assert.Equal(RunSim.StompScore, sim.Bonus);
+            Assert.Equal(1, sim.Stomps);
             Assert.Equal(RunSim.BounceSpeed, bounce, 3);
             stomped = sim;
         }
