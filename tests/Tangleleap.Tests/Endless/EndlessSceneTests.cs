@@ -94,6 +94,18 @@ public class EndlessSceneTests
         Assert.Equal("StartGUI", PanelStack.Of(h.Engine).TopName);
     }
 
+    // The runner wears the skin the player chose, in its normal (one-life) set.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void TheRunnerWearsTheChosenSkin(string scene)
+    {
+        using var h = new EndlessHarness(scene, store: s => s.SetInt("CurrentSkin", 1));
+        var skins = h.Engine.Data.Load<Tangleleap.Player.CharacterSkinManager>(Tangleleap.Player.CharacterSkinManager.FileName);
+        var custome = h.Flow.view!.custome!;
+        Assert.Equal(skins.characterSkin[1].setNormal.head, custome.head!.Sprite!.Name);
+        Assert.Equal(skins.characterSkin[1].setNormal.body, custome.body!.Sprite!.Name);
+    }
+
     // A stored best that cannot be a score (negative, from a damaged store) counts as none: the first run replaces it.
     [Theory]
     [MemberData(nameof(Scenes))]
