@@ -27,6 +27,7 @@ public static class GameBoot
         LevelTemplates.Register(engine);
         EffectTemplates.Register(engine);
         PopupTemplates.Register(engine);
+        PromotionTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
