@@ -41,6 +41,8 @@ public static class GameBoot
     {
         (MissionManager.FileName, d => d.Load<MissionManager>(MissionManager.FileName)),
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
+        (PlaytimeRewardData.FileName, d => d.Load<PlaytimeRewardData>(PlaytimeRewardData.FileName)),
+        (LuckySpinData.FileName, d => d.Load<LuckySpinData>(LuckySpinData.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
         (Platform.Services.Ads.AdNetworkSettings.FileName, d => d.Load<Platform.Services.Ads.AdNetworkSettings>(Platform.Services.Ads.AdNetworkSettings.FileName)),

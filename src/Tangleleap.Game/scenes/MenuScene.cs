@@ -17,7 +17,7 @@ namespace Tangleleap.Scenes;
 /// "MenuController". Every screen moves its focus with the arrows or the D-pad; Enter or A presses, Escape or B goes
 /// back (in the main menu: asks to quit).
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = GameMenusController.MenuSceneName;
 
@@ -213,16 +213,7 @@ public static class MenuScene
     private static void BuildPanels(UIBuilder root, StartGame menu, Func<string, Sprite?> S)
     {
         menu.panelShop = HonestPanel(root, "panelShop", "SHOP", ShopText, S).Active(false);
-        menu.panelDailyLogin = HonestPanel(root, "panelDailyLogin", "DAILY GIFT",
-            () => "Daily gifts cannot be collected in this version of the game.", S).Active(false);
-        menu.panelTimeReward = () => HonestPanel(root, "panelTimeReward", "PLAYTIME GIFTS",
-            () => "Gifts for the time played cannot be collected in this version of the game.", S).Active(false);
-        menu.panelSpin = () => HonestPanel(root, "panelSpin", "LUCKY SPIN",
-            () => "You have " + DataManager.NumberGem + " gems. The lucky wheel cannot be spun in this version of the game.", S).Active(false);
-        menu.panelAchievement = () => HonestPanel(root, "panelAchievement", "AWARDS",
-            () => "Your achievements are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
-        menu.panelMission = () => HonestPanel(root, "panelMission", "DAILY MISSIONS",
-            () => "Today's missions are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
+        BuildRewardPanels(root, menu, S);
         menu.panelSkin = () => SkinPanel(root, S);
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
@@ -250,11 +241,12 @@ public static class MenuScene
         return panel;
     }
 
-    private static UIBuilder Box(UIBuilder root, string name, string title, Func<string, Sprite?> S, out UIBuilder box, out UIBuilder close)
+    private static UIBuilder Box(UIBuilder root, string name, string title, Func<string, Sprite?> S, out UIBuilder box, out UIBuilder close,
+        float width = 760, float height = 480)
     {
         var panel = root.Panel(name, Dim);
         panel.Add<MenuPanel>();
-        box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, 760, 480);
+        box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, width, height);
         var head = box.Image("Title", S("panel_title"), raycastTarget: false).At(Anchor.UpperCenter, 0, 30, 420, 84);
         head.Text("Text", title, 40, Color.White);
         var p = panel.Get<MenuPanel>()!;

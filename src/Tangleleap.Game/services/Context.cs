@@ -51,6 +51,7 @@ public static partial class Context
         DataManager.NumberPlay += 1;
         timeStartGame = (float)engine.Time.RealtimeSinceStartup;
         AdsManager.Instance.LoadAd();
+        PlayTimeCounter.Instance.Init();
         AchievementCounter.Instance.Init();
         MissionCounter.Instance.Init();
         // Decided in the background, reported on the main thread; without them the stored values stay in force.
@@ -134,6 +135,7 @@ public static partial class Context
         timeLastFreeCoin = -FreeCoinCooldownSeconds;
         dependencyStatus = null;
         CallbackVideoSuccess = CallbackVideoFailed = null;
+        ResetDailyLogin();
         GameAdConfig.Reset();
     }
 }
