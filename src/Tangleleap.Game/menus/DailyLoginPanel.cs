@@ -61,7 +61,8 @@ public sealed class PanelDailyGift : Component
     public UIText? textDay, textGift;
     public UIButton? buttonDailyGift;
     public GameObject? objectActive, objectClaimed, panelCoin, panelItem;
-    public UIImage? imageGift;
+    public UIImage? imageGift, background;
+    public Sprite? normalLook, claimedLook;
     public PulseWhileActive? animator;
     public PanelDailyLoginController? controller;
     public bool isActive, hasClaimed;
@@ -82,14 +83,13 @@ public sealed class PanelDailyGift : Component
         if (animator is not null) animator.Active = isActive && !hasClaimed;
         objectClaimed?.SetActive(hasClaimed);
         var gift = DailyGifts.Of(n);
-        // The cell shows what it gives: a coin picture for coins, the weapon or item picture otherwise.
+        // The cell's art shows a coin; a gift of another kind lays its own picture over it.
         if (imageGift is not null)
-            imageGift.Sprite = sprites?.Invoke(gift.Kind switch
-            {
-                DailyGiftKind.Coins => "icon_coin",
-                DailyGiftKind.Weapon => "icon_weapon",
-                _ => gift.Item == TypeBoost.MUSHROOM ? "icon_mushroom" : "icon_weapon",
-            });
+        {
+            imageGift.GameObject.SetActive(gift.Kind != DailyGiftKind.Coins);
+            imageGift.Sprite = sprites?.Invoke(gift.Kind == DailyGiftKind.Item && gift.Item == TypeBoost.MUSHROOM ? "icon_mushroom" : "icon_weapon");
+        }
+        if (claimedLook is not null && background is not null) background.Sprite = hasClaimed ? claimedLook : normalLook;
         if (textGift is not null) textGift.Text = gift.Label;
         panelItem?.SetActive(false);
         panelCoin?.SetActive(true);
@@ -101,6 +101,7 @@ public sealed class PanelDailyGift : Component
         if (!controller.ClaimDailyGift(this)) return;
         hasClaimed = true;
         objectClaimed?.SetActive(true);
+        if (claimedLook is not null && background is not null) background.Sprite = claimedLook;
         if (animator is not null) animator.Active = false;
         RewardPanels.FocusFirst(controller, null, controller.buttonClose);
     }

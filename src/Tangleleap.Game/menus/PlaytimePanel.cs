@@ -176,7 +176,12 @@ public sealed class PanelTimeReward : Component
         timeToGetReward = time;
         if (textTime is not null) textTime.Text = time.ToString(CultureInfo.InvariantCulture) + " MIN";
         if (textNumberReward is not null) textNumberReward.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
-        if (imageReward is not null) imageReward.Sprite = sprites?.Invoke(RewardIcons.Of(typeReward));
+        // The cell's art shows a coin; a reward of another kind lays its own picture over it.
+        if (imageReward is not null)
+        {
+            imageReward.GameObject.SetActive(typeReward != ITEM.COIN);
+            imageReward.Sprite = sprites?.Invoke(RewardIcons.Of(typeReward));
+        }
         hasClaimed = DataManager.IndexClaimedTimeReward >= index;
         panelActive?.SetActive(hasClaimed);
         objectClaimed?.SetActive(hasClaimed);

@@ -17,7 +17,7 @@ public readonly record struct DailyGift(DailyGiftKind Kind, int Amount, int Weap
     {
         DailyGiftKind.Coins => "x" + Amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
         DailyGiftKind.Weapon => "WEAPON",
-        _ => "x" + Amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Item == TypeBoost.MUSHROOM ? " GROW" : " FIRE"),
     };
 }
 

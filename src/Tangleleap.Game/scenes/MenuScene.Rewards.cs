@@ -36,7 +36,8 @@ public static partial class MenuScene
 
     private static GameObject MissionPanel(UIBuilder root, Func<string, Sprite?> S)
     {
-        var panel = Box(root, "panelMission", "DAILY MISSIONS", S, out var box, out var close, 1000, 560);
+        var panel = Box(root, "panelMission", "DAILY MISSIONS", S, out var box, out var close, 1000, 520);
+        box.Rect.AnchoredPosition = new Vector2(0, 30);
         var c = panel.Add<MissionController>();
         c.buttonClose = close.Get<UIButton>();
         c.audioSource = PanelSound(panel);
@@ -44,12 +45,12 @@ public static partial class MenuScene
         var rows = new List<PanelMissionItem>();
         for (int i = 0; i < MissionCounter.MissionsPerDay; i++)
         {
-            var r = box.Image("Mission" + i, S("panel_small"), raycastTarget: false).At(Anchor.UpperCenter, 0, -80 - i * 124, 900, 112);
+            var r = box.Image("Mission" + i, S("panel_small"), raycastTarget: false).At(Anchor.UpperCenter, 0, -76 - i * 118, 900, 108);
             var item = r.Add<PanelMissionItem>();
             item.sprites = S;
             item.imageIcon = r.Image("Icon", null, raycastTarget: false).At(Anchor.MiddleLeft, 16, 0, 76, 76).Get<UIImage>();
             item.imageIcon!.PreserveAspect = true;
-            item.textContent = r.Text("Content", "", 28, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 110, -10, 480, 44).Get<UIText>();
+            item.textContent = r.Text("Content", "", 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 110, -10, 560, 44).Get<UIText>();
             item.sliderProgress = ProgressBar(r);
             item.sliderProgress.GetComponent<UIRect>()!.SetRect(110, -66, 360, 26, Anchor.UpperLeft);
             item.textProgress = r.Text("Progress", "", 24, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 482, -62, 130, 34).Get<UIText>();
@@ -72,13 +73,14 @@ public static partial class MenuScene
 
     private static GameObject AchievementPanel(UIBuilder root, Func<string, Sprite?> S)
     {
-        var panel = Box(root, "panelAchievement", "AWARDS", S, out var box, out var close, 1200, 660);
+        var panel = Box(root, "panelAchievement", "AWARDS", S, out var box, out var close, 1200, 590);
+        box.Rect.AnchoredPosition = new Vector2(0, 40);
         var c = panel.Add<AchievementController>();
         c.buttonClose = close.Get<UIButton>();
         c.audioSource = PanelSound(panel);
         c.soundCoin = AudioLibrary.Cue("coinClip");
-        var list = box.Empty("List").Stretch(30, 70, 30, 24);
-        c.achievementContainer = list.Grid("Rows", new Vector2(560, 104), new Vector2(20, 8), columns: 2);
+        var list = box.Empty("List").Stretch(30, 64, 30, 20);
+        c.achievementContainer = list.Grid("Rows", new Vector2(560, 96), new Vector2(20, 6), columns: 2);
         c.achievementTemplate = parent => AchievementRow(parent, S);
         PlaySoundOnClick.AttachAll(panel);
         return panel.Active(false);
@@ -91,13 +93,13 @@ public static partial class MenuScene
         item.sprites = S;
         item.imageIcon = r.Image("Icon", null, raycastTarget: false).At(Anchor.MiddleLeft, 12, 0, 64, 64).Get<UIImage>();
         item.imageIcon!.PreserveAspect = true;
-        item.textContent = r.Text("Content", "", 24, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 88, -8, 300, 38).Get<UIText>();
+        item.textContent = r.Text("Content", "", 22, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 88, -8, 320, 36).Get<UIText>();
         item.sliderProgress = ProgressBar(r);
-        item.sliderProgress.GetComponent<UIRect>()!.SetRect(88, -58, 200, 22, Anchor.UpperLeft);
-        item.textProgress = r.Text("Progress", "", 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 296, -52, 120, 32).Get<UIText>();
-        var reward = r.Empty("Reward").At(Anchor.UpperRight, -150, -14, 110, 40);
-        reward.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 0, 0, 32, 32);
-        item.textReward = reward.Text("Text", "", 24, Ink, Anchor.MiddleLeft).Stretch(36, 0, 0, 0).Get<UIText>();
+        item.sliderProgress.GetComponent<UIRect>()!.SetRect(88, -56, 140, 20, Anchor.UpperLeft);
+        item.textProgress = r.Text("Progress", "", 18, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 234, -50, 100, 30).Get<UIText>();
+        var reward = r.Empty("Reward").At(Anchor.UpperLeft, 334, -46, 84, 36);
+        reward.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 0, 0, 26, 26);
+        item.textReward = reward.Text("Text", "", 20, Ink, Anchor.MiddleLeft).Stretch(28, 0, 0, 0).Get<UIText>();
         item.buttonClaim = ClaimButton(r, S).At(Anchor.MiddleRight, -12, 0, 130, 64).Get<UIButton>();
         item.spriteButtonActive = S("button_green");
         item.spriteButtonNormal = S("button_green_disabled");
@@ -123,15 +125,18 @@ public static partial class MenuScene
             var cell = b.Add<PanelDailyGift>();
             cell.sprites = S;
             cell.buttonDailyGift = b.Get<UIButton>();
+            cell.background = b.Get<UIImage>();
+            cell.normalLook = S("login_cell");
+            cell.claimedLook = S("login_cell_claimed");
             cell.animator = b.Add<PulseWhileActive>();
             cell.objectActive = b.Image("objectActive", S("login_cell_today"), raycastTarget: false).Stretch().Active(false);
             cell.textDay = b.Text("Day", "", 26, Ink).At(Anchor.UpperCenter, 0, -10, w, 36).Get<UIText>();
             cell.panelCoin = b.Empty("panelCoin");
-            cell.imageGift = Ui.On(cell.panelCoin).Image("Gift", null, raycastTarget: false).At(Anchor.MiddleCenter, 0, 6, 76, 76).Get<UIImage>();
+            cell.imageGift = Ui.On(cell.panelCoin).Image("Gift", null, raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 92, 92).Get<UIImage>();
             cell.imageGift!.PreserveAspect = true;
             cell.textGift = Ui.On(cell.panelCoin).Text("Amount", "", 26, Ink).At(Anchor.LowerCenter, 0, 14, w, 36).Get<UIText>();
             cell.panelItem = b.Empty("panelItem").Active(false);
-            cell.objectClaimed = b.Image("objectClaimed", S("icon_check"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 6, 90, 90).Active(false);
+            cell.objectClaimed = b.Image("objectClaimed", S("icon_check"), raycastTarget: false).At(Anchor.MiddleCenter, 30, 30, 56, 56).Active(false);
             cells.Add(cell);
         }
         c.panelDailyGifts = cells.ToArray();
@@ -144,7 +149,7 @@ public static partial class MenuScene
 
     private static GameObject PlaytimePanel(UIBuilder root, Func<string, Sprite?> S)
     {
-        var panel = Box(root, "panelTimeReward", "PLAYTIME GIFTS", S, out var box, out var close, 1000, 500);
+        var panel = Box(root, "panelTimeReward", "PLAYTIME GIFTS", S, out var box, out var close, 1000, 540);
         var c = panel.Add<PlaytimeRewardController>();
         c.buttonClose = close.Get<UIButton>();
         c.audioSource = PanelSound(panel);
@@ -158,18 +163,18 @@ public static partial class MenuScene
         float x0 = -(w + gap) * 2;
         for (int i = 0; i < PlayTimeCounter.timeReward.Length; i++)
         {
-            var r = box.Image("Cell" + (i + 1), S("login_cell"), raycastTarget: false).At(Anchor.MiddleCenter, x0 + i * (w + gap), -10, w, 220);
+            var r = box.Image("Cell" + (i + 1), S("login_cell"), raycastTarget: false).At(Anchor.MiddleCenter, x0 + i * (w + gap), 20, w, 210);
             var cell = r.Add<PanelTimeReward>();
             cell.sprites = S;
             if (i < data.cells.Count) { cell.typeReward = data.cells[i].type; cell.amount = data.cells[i].amount; }
             cell.animator = r.Add<PulseWhileActive>();
             cell.panelActive = r.Image("panelActive", S("login_cell_today"), raycastTarget: false).Stretch().Active(false);
             cell.textTime = r.Text("Time", "", 26, Ink).At(Anchor.UpperCenter, 0, -10, w, 36).Get<UIText>();
-            cell.imageReward = r.Image("Reward", null, raycastTarget: false).At(Anchor.MiddleCenter, 0, 14, 64, 64).Get<UIImage>();
+            cell.imageReward = r.Image("Reward", null, raycastTarget: false).At(Anchor.MiddleCenter, 0, 4, 100, 100).Get<UIImage>();
             cell.imageReward!.PreserveAspect = true;
-            cell.textNumberReward = r.Text("Amount", "", 26, Ink).At(Anchor.MiddleCenter, 0, -36, w, 34).Get<UIText>();
-            cell.buttonClaim = ClaimButton(r, S).At(Anchor.LowerCenter, 0, 12, 140, 52).Active(false).Get<UIButton>();
-            cell.objectClaimed = r.Image("objectClaimed", S("icon_check"), raycastTarget: false).At(Anchor.LowerCenter, 0, 10, 56, 56).Active(false);
+            cell.textNumberReward = r.Text("Amount", "", 28, Ink).At(Anchor.MiddleCenter, 0, -66, w, 34).Get<UIText>();
+            cell.buttonClaim = ClaimButton(r, S).At(Anchor.LowerCenter, 0, -40, 150, 56).Active(false).Get<UIButton>();
+            cell.objectClaimed = r.Image("objectClaimed", S("icon_check"), raycastTarget: false).At(Anchor.MiddleCenter, 40, 40, 56, 56).Active(false);
             cells.Add(cell);
         }
         c.panelTimeReward = cells.ToArray();
