@@ -10,18 +10,20 @@ namespace Tangleleap.Tests.Menus;
 /// <summary>
 /// The real menu scene in a fresh game, with helpers to tap keys and gamepad buttons, find objects by name and read
 /// what the focus is on. Stored values can be seeded before the menu is entered with <paramref name="seed"/>.
+/// Unless <c>dailyDue</c> is set, today's login gift counts as claimed, so that its panel does not open at entry.
 /// </summary>
 public sealed class MenuKit : IDisposable
 {
     public TestGame Game { get; } = new();
     public Engine Engine => Game.Engine;
 
-    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true)
+    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true, bool dailyDue = false)
     {
         GameBoot.Register(Engine);
         Engine.MakeCurrent();
         Tangleleap.Player.GameInput.Install(Engine);
         if (consentSeen) Game.Store.SetInt(StaticStrings.PrefsCookiesDialogDisplayed, 1);
+        if (!dailyDue) Game.Store.SetString(DataManager.KeyLastTimeClaimed, StoreCodec.FormatDate(Tangleleap.Services.TrustedTime.Today));
         seed?.Invoke(Game);
         if (!enter) return;
         Engine.Scenes.LoadSceneImmediately(MenuScene.Name);

@@ -310,18 +310,14 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void AMissingEndlessSceneSaysSoAndAPresentOneStartsAndComesBackToItsPanel()
+    public void AnEndlessModeStartsItsSceneAndComesBackToItsPanel()
     {
+        // Both endless scenes are part of the game now; each starts from the panel.
         using var m = new MenuKit();
+        Assert.True(m.Engine.Scenes.Exists(PanelEndlessModeController.SkatingScene));
+        Assert.True(m.Engine.Scenes.Exists(PanelEndlessModeController.JetpackScene));
         m.Menu.OnClickEndless();
         var panel = m.Find<PanelEndlessModeController>();
-        panel.OnClickSkating();
-        Assert.False(m.Game.Manager.isPlayingEndless);
-        Assert.Equal("This endless mode is not available in this version of the game.", ConfirmPopup.Instance!.textMessage!.Text);
-        Assert.Equal(MenuScene.Name, m.Engine.Scenes.ActiveSceneName);
-
-        m.Engine.Scenes.Register(PanelEndlessModeController.JetpackScene, _ => { });
-        BasePopup.CloseCurrentPopup();
         panel.OnClickJetpack();
         Assert.True(m.Game.Manager.isPlayingEndless);
         m.Game.Frames(m.Engine.Scenes.MinimumLoadFrames + 2);
