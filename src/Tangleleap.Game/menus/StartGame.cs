@@ -109,10 +109,14 @@ public sealed class StartGame : Component
 
         var gm = GameManager.Instance;
         bool openEndless = false;
+        bool openDailyLogin = false;
         if (gm.firstStart)
         {
-            // The daily gift is offered at the first entry of a process only; its tracker arrives with the daily login.
+            // The daily gift is offered at the first entry of a process only, to a player who has played before.
             gm.firstStart = false;
+            var day = DailyLoginDay.GetLastTimeClaimed();
+            openDailyLogin = day.HasDailyReward
+                && (DataManager.HasPlayGame == 1 || DataManager.GetInt(StaticStrings.PrefsMaxUnlockedLvl, 0) >= 2);
         }
         else if (gm.isPlayingEndless)
         {
@@ -131,6 +135,7 @@ public sealed class StartGame : Component
         if (MenuBadges.SpinLit(DataManager.NumberGem)) ShowAlertSpin();
 
         PlayMenuMusic();
+        if (openDailyLogin) ShowDailyLogin();
         if (openEndless) OnClickEndless();
         // Once, on the first start: what is shared with the ad and analytics partners.
         CookiesGUI?.GetComponent<CookiesGUIController>()?.ShowIfDue();

@@ -56,6 +56,7 @@ public static class MenuScene
         GameManager.Instance.loadingGUIMenu = menu.LoadingGUI;
 
         PlaySoundOnClick.AttachAll(root);
+        PromotionTemplates.PlaceIcon(engine);
     }
 
     // ---- the main menu ----
