@@ -305,10 +305,21 @@ public static class Props
         return c;
     }
 
+    /// <summary>
+    /// A dust puff kicked out from under the feet: three shaded clouds that spread sideways and swell, with a soft
+    /// dark edge so they read on sky and grass alike, and thin out in the last frame.
+    /// </summary>
     static Canvas Dust(int f)
     {
         var c = new Canvas(32, 16);
-        for (int i = 0; i < 3; i++) c.Ellipse(8 + i * 8 + (i - 1) * f * 2, 10 - f, 4 - f * 0.8, 3.5 - f * 0.8, Ramp.Of("#f0e8e0"), false);
+        var ramp = new Ramp(Rgba.Hex("#b4a08c"), Rgba.Hex("#e6dac8"), Rgba.Hex("#f8f2e6"), Rgba.Hex("#fffdf8"), Rgba.Hex("#8a7462"));
+        double spread = 3 + f * 4, r = 3.2 + f * 0.6, y = 11.5 - f * 1.2;
+        var m = new Mask(c.W, c.H);
+        foreach (var (dx, k) in new[] { (-spread, 1.0), (spread, 1.0), (0.0, 0.8) })
+            m.Or(Mask.Ellipse(c, 16 + dx, y - (dx == 0 ? 1 : 0), r * k, r * k * 0.85));
+        if (f == 2) foreach (var (x, yy) in m.Points().ToList()) if (Canvas.Dither(x, yy) < 0.45) m[x, yy] = false;
+        c.Shaded(m, ramp, false, 0.1, f == 0);
+        if (f < 2) c.Outline(ramp.Dark.WithA(200));
         return c;
     }
 
