@@ -20,6 +20,7 @@ internal static class GameHostFactory
             Log = log,
         });
         log.Info($"resources: {engine.ResourcesRoot}; data: {folder.Root}");
+        Platform.Services.LocalServices.Install(engine, folder);
         return engine;
     }
 
