@@ -79,6 +79,7 @@ public sealed class TestGame : IDisposable
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
         global::Tangleleap.Services.ServiceState.ResetAll();
+        global::Tangleleap.Services.Context.Reset();
     }
 
     public void Dispose()
