@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Tangleleap.LevelGen;
+using Tangleleap.Platform.Input;
+
+namespace Tangleleap.Tests.Level;
+
+/// <summary>
+/// Every level played headless along its route plan through the real engine, physics and world objects, with the
+/// game's own damage: the main route reaches the flag (or beats the boss) with time left, and a level with a bonus
+/// area is also finished by a route that goes through the area and back.
+/// </summary>
+public class LevelRouteTests
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public LevelRouteTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, LevelSpec.LevelCount).Select(n => new object[] { n });
+
+    public static IEnumerable<object[]> BonusLevels =>
+        Enumerable.Range(1, LevelSpec.LevelCount).Where(n => LevelSpec.For(n).Bonus != BonusKind.None).Select(n => new object[] { n });
+
+    internal static RoutePlan Plan(int level) =>
+        RoutePlan.FromJson(File.ReadAllText(LevelFiles.RoutePath(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, level)));
+
+    internal static RouteResult Play(int level, bool bonus, Xunit.Abstractions.ITestOutputHelper? output = null)
+    {
+        var plan = Plan(level);
+        var steps = bonus ? plan.Bonus ?? throw new InvalidOperationException($"level {level} has no bonus route") : plan.Main;
+        using var h = LevelHarness.Level(level, FlowTestKit.TutorialSeen);
+        h.StartPlay();
+        var runner = new RouteRunner(h);
+        var result = runner.Run(steps);
+        if (output is not null) foreach (var line in result.Log) output.WriteLine(line);
+        RouteReport.Write(level, bonus, result, h);
+        return result;
+    }
+
+    private static void AssertFinished(int level, RouteResult r, string route)
+    {
+        Assert.True(r.Finished, $"level {level}, {route} route: {r.Why}");
+        Assert.True(r.TimeLeft > 0, $"level {level}, {route} route: the time ran out");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_main_route_finishes_the_level_with_time_left(int level)
+    {
+        var r = Play(level, bonus: false, _out);
+        AssertFinished(level, r, "main");
+        Assert.False(r.WentThroughBonus);
+    }
+
+    [Theory]
+    [MemberData(nameof(BonusLevels))]
+    public void The_bonus_route_goes_through_the_bonus_area_and_back_and_finishes(int level)
+    {
+        var r = Play(level, bonus: true, _out);
+        AssertFinished(level, r, "bonus");
+        Assert.True(r.WentThroughBonus, "the route went into the bonus area");
+    }
+}
+
+/// <summary>Route results for the level table, written when TANGLELEAP_ROUTE_REPORT names a folder.</summary>
+internal static class RouteReport
+{
+    public static void Write(int level, bool bonus, RouteResult r, LevelHarness h)
+    {
+        var dir = Environment.GetEnvironmentVariable("TANGLELEAP_ROUTE_REPORT");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        var json = JsonSerializer.Serialize(new
+        {
+            level, bonus, r.Finished, r.Why, seconds = r.Steps * LevelHarness.Step, r.Score, r.MaxScore, r.TimeLeft,
+            mapWidth = h.Manager.mapWidth,
+        });
+        File.WriteAllText(Path.Combine(dir, $"level{level}.{(bonus ? "bonus" : "main")}.json"), json);
+    }
+}

@@ -1,0 +1,212 @@
+using Tangleleap.LevelGen;
+using Tangleleap.Platform.Core;
+using Tangleleap.Platform.Input;
+using Tangleleap.Tests.World;
+using Tangleleap.World;
+
+namespace Tangleleap.Tests.Level;
+
+/// <summary>How a route ended.</summary>
+internal sealed record RouteResult(bool Finished, string Why, int Steps, int Score, int MaxScore, int TimeLeft, bool WentThroughBonus, List<string> Log);
+
+/// <summary>
+/// Plays a level's route plan headless: each step turns into keys held per physics step, reading the character's
+/// state as it goes (closed loop). Nothing is switched off: enemies, hazards and damage are the game's own, so a
+/// route that dies fails.
+/// </summary>
+internal sealed class RouteRunner
+{
+    private readonly LevelHarness _h;
+    private readonly LevelPilot _pilot;
+    private int _steps;
+    private bool _bonus;
+    public List<string> Log { get; } = new();
+
+    /// <summary>Steps a whole route may take (5 minutes of play).</summary>
+    public int Budget = 15000;
+
+    public RouteRunner(LevelHarness h)
+    {
+        _h = h;
+        _pilot = new LevelPilot(h);
+    }
+
+    private Tangleleap.Player.PlayerController P => _h.Manager.playerController!;
+    private float X => P.Transform.Position.X;
+    private bool Grounded => P.feetContact > 0;
+    private bool Finished => _h.IsShown(_h.Menus.LevelFinishGUI);
+
+    public RouteResult Run(IEnumerable<RouteStep> route)
+    {
+        string why = "ran out of steps";
+        try
+        {
+            foreach (var s in route)
+            {
+                Log.Add($"{_steps}: {s.Do} {s.X:0.#} from x {X:0.0}");
+                if (!Do(s)) { why = $"{s.Do} to {s.X:0.#} failed at x {X:0.0}, y {P.Transform.Position.Y:0.0}"; break; }
+                if (Finished) { why = "finished"; break; }
+            }
+        }
+        catch (RouteFailed f) { why = f.Message; }
+        _h.Release(Key.Right, Key.Left, Key.Space, Key.Down);
+        bool done = Finished && !P.isDead;
+        return new RouteResult(done, done ? "finished" : why, _steps, _h.Manager.score, _h.Manager.maxScore, P.time, _bonus, Log);
+    }
+
+    private sealed class RouteFailed(string message) : Exception(message);
+
+    /// <summary>One physics step with whatever is held; fails the route when the character dies or time runs out.</summary>
+    private void Tick(bool pilot = false)
+    {
+        if (pilot) _pilot.Step(); else _h.Steps(1);
+        _steps++;
+        if (P.isDead) throw new RouteFailed($"died at x {X:0.0}, y {P.Transform.Position.Y:0.0} after {_steps} steps");
+        if (_steps > Budget) throw new RouteFailed($"out of steps at x {X:0.0}");
+    }
+
+    private bool Until(Func<bool> done, int max, bool pilot = false)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (done()) return true;
+            Tick(pilot);
+        }
+        return done();
+    }
+
+    private bool Walk(float x) { _pilot.Resume(); return Until(() => X >= x || Finished, Budget, pilot: true); }
+
+    private bool Do(RouteStep s)
+    {
+        switch (s.Do)
+        {
+            case RouteAction.Run:
+                return Walk(s.X);
+            case RouteAction.Jump:
+                if (!Walk(s.X - 3f)) return false;
+                _h.Release(Key.Space);
+                _h.Press(Key.Right);
+                // Walk on to the take-off point without the pilot's own jumps.
+                if (!Until(() => X >= s.X && Grounded || Finished, 400)) return false;
+                if (Finished) return true;
+                _h.Press(Key.Space);
+                for (int i = 0; i < (int)MathF.Round(s.Hold / LevelHarness.Step); i++) Tick();
+                _h.Release(Key.Space);
+                return Until(() => Grounded || Finished || P.levelFinished, 300);
+            case RouteAction.Pipe:
+                return Pipe(s.X);
+            case RouteAction.Bump:
+                return Bump(s.X, out _);
+            case RouteAction.Balloon:
+                return Balloon(s.X);
+            case RouteAction.Swim:
+                return Swim(s.X, s.Row);
+            case RouteAction.LeaveArea:
+                _h.Press(Key.Right);
+                return Until(() => P.exitedBonus && Grounded && !P.isEnteringBonus, 3000);
+            case RouteAction.Finish:
+                _pilot.Resume();
+                return Until(() => Finished, 3000, pilot: !P.levelFinished);
+            case RouteAction.Boss:
+                return Boss();
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Steps onto the pipe at <paramref name="pipeX"/>, goes down and waits to stand at the other end.</summary>
+    private bool Pipe(float pipeX)
+    {
+        bool inWater = _h.Manager.BonusLevelType == Tangleleap.Foundation.Enums.BonusLevelType.Water && X > _h.Manager.bonusMapPosition;
+        if (!inWater && !Walk(pipeX - 2.4f)) return false;
+        _h.Release(Key.Space);
+        _h.Press(Key.Right);
+        if (!Until(() => X >= pipeX - 2.4f, 1000)) return false;
+        _h.Press(Key.Space);
+        if (!Until(() => X >= pipeX + 0.9f, 150)) return false;
+        _h.Release(Key.Right, Key.Space);
+        if (!Until(() => P.collidesWithBonusEnter || P.collidesWithBonusExit, 150)) return false;
+        Until(() => Grounded && MathF.Abs(P.Rigid.Velocity.X) < 0.05f, 100);
+        _h.Press(Key.Down);
+        Tick();
+        _h.Release(Key.Down);
+        if (!P.isEnteringBonus) return false;
+        _bonus = true;
+        return Until(() => !P.isEnteringBonus && (Grounded || inWater), 600);
+    }
+
+    /// <summary>Walks under the block at <paramref name="blockX"/> and jumps into it.</summary>
+    private bool Bump(float blockX, out float standX)
+    {
+        standX = blockX + 0.5f;
+        if (!Walk(blockX - 3f)) return false;
+        _h.Release(Key.Space);
+        _h.Press(Key.Right);
+        if (!Until(() => X >= blockX + 0.1f, 300)) return false;
+        _h.Release(Key.Right);
+        Until(() => Grounded && MathF.Abs(P.Rigid.Velocity.X) < 0.05f, 200);
+        standX = X;
+        _h.Press(Key.Space);
+        for (int i = 0; i < 12; i++) Tick();
+        _h.Release(Key.Space);
+        return Until(() => Grounded, 200);
+    }
+
+    private bool Balloon(float blockX)
+    {
+        if (!Bump(blockX, out _)) return false;
+        Baloon_Bonus_Block? balloon = null;
+        if (!Until(() => (balloon = GameObject.FindObjectsOfType<Baloon_Bonus_Block>().FirstOrDefault()) is not null, 60)) return false;
+        if (!Until(() => balloon!.Catchable, 300)) return false;
+        // A jump from the ground just left of the block reaches it.
+        _h.Press(Key.Left);
+        if (!Until(() => X <= blockX - 0.5f, 100)) return false;
+        _h.Release(Key.Left);
+        Until(() => Grounded && MathF.Abs(P.Rigid.Velocity.X) < 0.05f, 100);
+        _h.Press(Key.Space);
+        bool caught = Until(() => P.isEnteringBonus, 40);
+        _h.Release(Key.Space);
+        if (!caught) return false;
+        _bonus = true;
+        return Until(() => !P.isEnteringBonus, 400) && Until(() => Grounded, 300);
+    }
+
+    /// <summary>Swims right with a stroke whenever the character sinks below <paramref name="row"/>.</summary>
+    private bool Swim(float x, int row)
+    {
+        float keepAbove = 12f - row;
+        _h.Press(Key.Right);
+        int cooldown = 0;
+        return Until(() =>
+        {
+            if (X >= x) return true;
+            if (cooldown > 0) cooldown--;
+            if (P.Transform.Position.Y < keepAbove && cooldown == 0)
+            {
+                _h.Press(Key.Space);
+                cooldown = 12;
+            }
+            else if (cooldown == 8) _h.Release(Key.Space);
+            return false;
+        }, 3000);
+    }
+
+    private bool Boss()
+    {
+        var boss = BossTests.Boss();
+        if (boss is null) return false;
+        var stage = boss.GetComponent<EnemyBossBase>()!;
+        _pilot.Resume();
+        if (!Until(() => stage.WarningShown, 4000, pilot: true)) return false;
+        _h.Release(Key.Right, Key.Space);
+        for (int i = 0; i < (int)(3.1f / LevelHarness.Step); i++) Tick();
+        if (_h.IsShown(_h.Menus.panelBossTutorial)) _h.Menus.HidePanelBossTutorial();
+        var fight = new BossPilot(_h);
+        bool won = fight.Run(() => Finished, 60 * 50);
+        _steps += 60 * 50;
+        Log.AddRange(fight.Log);
+        if (P.isDead) throw new RouteFailed($"the boss won at x {X:0.0}");
+        return won;
+    }
+}

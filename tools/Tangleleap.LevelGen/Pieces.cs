@@ -1,0 +1,256 @@
+namespace Tangleleap.LevelGen;
+
+/// <summary>
+/// The designed pieces a main course is made of. Each lays itself down at the cursor, moves the cursor past itself
+/// and adds the route steps a player needs for it (most need none: a careful walk right jumps their gaps, walls and
+/// walkers). Pieces marked as rest give the breather between the tense ones.
+/// </summary>
+public static class Pieces
+{
+    private const int S = Course.Surface;
+
+    public sealed record Piece(string Name, bool Rest, Func<Course, bool> Fits, Action<Course> Build);
+
+    private static bool Has(Course c, string kind) =>
+        c.Spec.Walkers.Contains(kind) || c.Spec.Hazards.Contains(kind) || c.Spec.Platforms.Contains(kind) || c.Spec.Props.Contains(kind);
+
+    /// <summary>Every piece the courses draw from.</summary>
+    public static readonly IReadOnlyList<Piece> All = new Piece[]
+    {
+        new("meadow", true, _ => true, Meadow),
+        new("coin trail", true, _ => true, CoinTrail),
+        new("brick bridge", true, _ => true, BrickBridge),
+        new("patrol", false, c => c.Spec.Walkers.Count > 0, Patrol),
+        new("pair patrol", false, c => c.Spec.Difficulty >= 0.25f, PairPatrol),
+        new("gap", false, _ => true, GapPiece),
+        new("twin gaps", false, c => c.Spec.Difficulty >= 0.35f, TwinGaps),
+        new("hill steps", false, _ => true, HillSteps),
+        new("pipe parade", false, _ => true, PipeParade),
+        new("spring tower", true, c => Has(c, "trampoline"), SpringTower),
+        new("ice shelf", true, c => Has(c, "stand_destroy_blocks"), IceShelf),
+        new("sky route", true, c => c.Spec.Platforms.Count > 0, SkyRoute),
+        new("frog pond", false, c => Has(c, "frog"), c => Lone(c, "frog")),
+        new("bee garden", false, c => Has(c, "bee"), c => Flyer(c, "bee", S - 3)),
+        new("bird run", false, c => Has(c, "bird"), c => Flyer(c, "bird", S - 4)),
+        new("flapper", false, c => Has(c, "vbird"), c => Flyer(c, "vbird", S - 1)),
+        new("cactus patch", false, c => Has(c, "cactus"), CactusPatch),
+        new("spider drop", false, c => Has(c, "spider"), SpiderDrop),
+        new("fish pool", false, c => Has(c, "ffish"), FishPool),
+        new("cannon alley", false, c => Has(c, "snowman"), CannonAlley),
+        new("falling stones", false, c => Has(c, "fblock"), FallingStones),
+        new("saw lane", false, c => Has(c, "saw"), SawLane),
+        new("chain post", false, c => Has(c, "chain"), c => ChainPost(c, "chain", 2)),
+        new("long chain", false, c => Has(c, "chain2"), c => ChainPost(c, "chain2", 5)),
+        new("lava leap", false, c => Has(c, "fireball"), LavaLeap),
+    };
+
+    public static Piece Named(string name) => All.First(p => p.Name == name);
+
+    // ---- rest ----
+
+    private static void Meadow(Course c)
+    {
+        int n = 12 + c.Rng.Next(7);
+        c.Coins(c.X + 3, Course.WalkRow, 4 + c.Rng.Next(3));
+        c.X += n;
+    }
+
+    private static void CoinTrail(Course c)
+    {
+        int n = 16;
+        c.Coins(c.X + 2, Course.WalkRow, 6);
+        c.CoinArc(c.X + 9, 5, S - 5);
+        c.X += n;
+    }
+
+    /// <summary>A row of bricks and boxes four tiles up, one of them hiding something; coins to take from the row's top.</summary>
+    private static void BrickBridge(Course c)
+    {
+        int x = c.X + 4;
+        string[] contents = { "coin", "mush", "diamond", "star" };
+        int look = c.Rng.Next(4);
+        c.Brick(x, look);
+        c.Bonus(x + 1, contents[c.Rng.Next(contents.Length)]);
+        c.Brick(x + 2, look, c.Rng.Next(3) == 0 ? "coin" : null);
+        c.Bonus(x + 3, "coin");
+        c.Brick(x + 4, look);
+        c.Hidden(x + 7, c.Rng.Next(2) == 0 ? "coin" : "star");
+        c.Coins(x, Course.BlockRow - 2, 5);
+        c.Coins(x + 1, Course.WalkRow, 3);
+        c.X += 14;
+    }
+
+    private static void SpringTower(Course c)
+    {
+        int x = c.X + 4;
+        c.Map.Obj("trampoline", x, S);
+        for (int r = 3; r < 14; r += 3) c.Map.Obj("coins", x, r);
+        c.Coins(c.X + 10, Course.WalkRow, 4);
+        c.X += 28;
+    }
+
+    private static void IceShelf(Course c)
+    {
+        int x = c.X + 5;
+        for (int i = 0; i < 4; i++) c.Map.Obj("stand_destroy_blocks", x + i, S - 5);
+        c.Coins(x, S - 7, 4);
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.X += 16;
+    }
+
+    /// <summary>A high way of moving platforms over flat ground: optional, with coins for whoever gets up there.</summary>
+    private static void SkyRoute(Course c)
+    {
+        int x = c.X;
+        string kind = c.Pick(c.Spec.Platforms);
+        switch (kind)
+        {
+            case "platform_horizontal": c.Map.Obj(kind, x + 6, 11, one: "8"); break;
+            case "platform_motor_big": c.Map.Obj(kind, x + 14, 3); break;
+            case "platform_vertical_multiple": c.Map.Obj(kind, x + 12, 0); break;
+            default: c.Map.Obj(kind, x + 10, 11); break;
+        }
+        c.Coins(x + 8, 9, 6);
+        c.Coins(x + 2, Course.WalkRow, 4);
+        c.X += 28;
+    }
+
+    // ---- tension ----
+
+    private static void Patrol(Course c)
+    {
+        c.Coins(c.X + 2, Course.WalkRow, 4);
+        c.Walker(c.X + 15, c.Pick(c.Spec.Walkers));
+        c.X += 20;
+    }
+
+    private static void PairPatrol(Course c)
+    {
+        c.Walker(c.X + 15, c.Pick(c.Spec.Walkers));
+        c.Walker(c.X + 19, c.Pick(c.Spec.Walkers));
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.X += 24;
+    }
+
+    private static int GapWidth(Course c) => 2 + (int)MathF.Round(c.Spec.Difficulty * 2f + (float)c.Rng.NextDouble() * 0.6f);
+
+    private static void GapPiece(Course c)
+    {
+        c.X += 6;
+        int w = Math.Min(4, GapWidth(c));
+        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.Gap(w, "gap", water: c.Spec.World == 3);
+        c.X += 6;
+    }
+
+    private static void TwinGaps(Course c)
+    {
+        c.X += 6;
+        int w = Math.Min(4, GapWidth(c) - 1);
+        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.Gap(w, "twin gaps");
+        c.X += 5;
+        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.Gap(w, "twin gaps");
+        c.X += 7;
+    }
+
+    private static void HillSteps(Course c)
+    {
+        int x = c.X + 4;
+        c.Column(x, 1, 2);
+        c.Column(x + 2, 2, 2);
+        c.Column(x + 4, 3, 3);
+        c.Jumps.Add(new JumpNeed(x + 2, 0, 1, "hill steps"));
+        c.Coins(x + 4, S - 5, 3);
+        c.X += 16;
+    }
+
+    private static void PipeParade(Course c)
+    {
+        int x = c.X + 5;
+        c.Pipe(x, 2);
+        c.Pipe(x + 9, 3);
+        c.Jumps.Add(new JumpNeed(x + 9, 0, 3, "pipe parade"));
+        c.CoinArc(x + 3, 4, S - 6);
+        c.X += 20;
+    }
+
+    private static void Lone(Course c, string kind)
+    {
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.Walker(c.X + 15, kind);
+        c.X += 22;
+    }
+
+    private static void Flyer(Course c, string kind, int row)
+    {
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.Enemy(c.X + 14, row, kind);
+        c.X += 22;
+    }
+
+    private static void CactusPatch(Course c)
+    {
+        c.Walker(c.X + 10, "cactus");
+        c.Pipe(c.X + 18, 2);
+        c.Enemy(c.X + 19, S - 2, "cactus");
+        c.X += 26;
+    }
+
+    private static void SpiderDrop(Course c)
+    {
+        c.Enemy(c.X + 12, S - 3, "spider");
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.X += 20;
+    }
+
+    private static void FishPool(Course c)
+    {
+        c.X += 5;
+        int pool = c.X;
+        c.Coins(pool, S - 5, 4);
+        c.Gap(4, "fish pool", water: true);
+        c.Enemy(pool + 2, TmxBuilder.Height - 1, "ffish");
+        c.X += 8;
+    }
+
+    private static void CannonAlley(Course c)
+    {
+        c.Coins(c.X + 2, Course.WalkRow, 4);
+        c.Walker(c.X + 22, "snowman");
+        c.X += 28;
+    }
+
+    private static void FallingStones(Course c)
+    {
+        c.Enemy(c.X + 10, S - 6, "fblock");
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.X += 18;
+    }
+
+    private static void SawLane(Course c)
+    {
+        c.Enemy(c.X + 12, S - 1, "saw");
+        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.X += 20;
+    }
+
+    private static void ChainPost(Course c, string kind, int height)
+    {
+        int x = c.X + 10;
+        c.Column(x, height);
+        c.Enemy(x + 0.5, S - height - 0.5, kind);
+        c.X += 20;
+    }
+
+    private static void LavaLeap(Course c)
+    {
+        c.X += 6;
+        int pit = c.X;
+        c.Gap(3, "lava leap", lava: true);
+        c.Enemy(pit + 1.5, S, "fireball");
+        c.Map.Obj("trap", pit, TmxBuilder.Height - 2, 3, 2);
+        c.X += 8;
+    }
+}
