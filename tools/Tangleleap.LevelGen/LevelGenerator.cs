@@ -48,7 +48,8 @@ public static class LevelGenerator
                 enterX = BonusEntrance(c);
                 continue;
             }
-            if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0 && checkpoint && c.X >= spec.Length * 3 / 4)
+            // The way back comes soon after the way in: the bonus route misses little of the course.
+            if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0 && enterX >= 0 && c.X >= enterX + 24)
             {
                 spawnX = BonusReturn(c);
                 continue;
@@ -137,11 +138,14 @@ public static class LevelGenerator
                 c.Map.Obj("signs", x, S, one: topic);
             c.Brick(14, 0);
             c.Bonus(15, "coin");
-            c.Brick(16, 1, "coin");
+            c.Brick(16, 1);
             c.Bonus(17, "mush");
             c.Brick(18, 2);
             c.Hidden(22, "star");
             c.Coins(14, Course.BlockRow - 2, 5);
+            c.Coins(6, Course.WalkRow, 4);
+            c.Coins(12, Course.WalkRow, 6);
+            c.Step(RouteAction.Bump, 15, why: "the coin box");
             c.X = 28;
             c.Pieces.Add("lesson @0");
             return;
@@ -196,11 +200,12 @@ public static class LevelGenerator
     private static int FlagAndCastle(Course c)
     {
         int x = c.X + 4;
-        for (int i = 0; i < 5; i++) c.Column(x + i, i + 1);
-        c.Column(x + 5, 5, 2);
-        int top = x + 7;
+        for (int i = 0; i < 6; i++) c.Column(x + i, i + 1);
+        c.Column(x + 6, 6, 2);
+        int top = x + 8;
         c.Jumps.Add(new JumpNeed(x, 0, 1, "flag stairs"));
-        c.Coins(x + 1, S - 5, 3);
+        c.Coins(x - 4, Course.WalkRow, 4);
+        c.Coins(x + 6, S - 7, 2);
         c.Step(RouteAction.Jump, top - 0.6f, 0.34f, why: "the flag from the top of the stairs");
         int flag = top + 5;
         c.Map.Obj("finish", flag, S);
@@ -251,8 +256,7 @@ public static class LevelGenerator
                 m.Obj("physics", bx, S, w, TmxBuilder.Height - S);
                 Walls(c, bx, end);
                 m.Obj("hidden_bonus_level", bx + 4, 4, one: "fall");
-                c.Coins(bx + 6, Course.WalkRow, 12);
-                c.Coins(bx + 8, S - 5, 8);
+                c.Coins(bx + 6, Course.WalkRow, 26);
                 for (int x = bx + 3; x < end - 3; x += 7) m.SetBack(x, 3, Palette.Crystal);
                 c.Pipe(end - 6, 2);
                 m.Obj("hidden_bonus_level", end - 6, S - 2, one: "exit");
@@ -275,17 +279,13 @@ public static class LevelGenerator
                 m.Obj("physics", bx, S, w, TmxBuilder.Height - S);
                 Walls(c, bx, end);
                 m.Obj("hidden_bonus_level", bx + 4, 4, one: "fall");
-                c.Coins(bx + 8, 12, 10, 2);
-                c.Coins(bx + 10, 15, 8, 2);
+                c.Coins(bx + 8, 14, 20, 2);
                 // The sea's own: fish crossing high above the way, bombs bobbing at the sides, an octopus in the far corner.
-                if (c.Spec.World >= 1)
-                {
-                    c.Enemy(bx + 30, 5, "sea_fish");
-                    c.Enemy(bx + 45, 6, "sea_fish");
-                    c.Enemy(bx + 20, 4, "sea_bomb");
-                    c.Enemy(bx + 40, 4, "sea_bomb");
-                    c.Enemy(bx + 2, S, "octopus");
-                }
+                // More of them from world to world.
+                c.Enemy(bx + 30, 5, "sea_fish");
+                if (c.Spec.World >= 2) c.Enemy(bx + 40, 4, "sea_bomb");
+                if (c.Spec.World >= 3) c.Enemy(bx + 2, S, "octopus");
+                if (c.Spec.World >= 4) c.Enemy(bx + 45, 6, "sea_fish");
                 for (int x = bx + 3; x < end - 3; x += 5) m.SetGround(x, S - 1, x % 2 == 0 ? Palette.SeaWeed : Palette.Coral);
                 c.Step(RouteAction.Swim, end - 10, row: 14, why: "bonus");
                 c.Pipe(end - 6, 2);
@@ -300,8 +300,7 @@ public static class LevelGenerator
                 for (int x = bx + 2; x < end; x++)
                     m.SetGround(x, row, x == bx + 2 ? Palette.CloudL : x == end - 1 ? Palette.CloudR : Palette.CloudM);
                 m.Obj("physics", bx + 2, row, end - bx - 2, 1);
-                c.Coins(bx + 6, row - 1, 16, 2);
-                c.CoinArc(bx + 20, 6, row - 5);
+                c.Coins(bx + 6, row - 1, 36);
                 m.Obj("hidden_bonus_level", end - 5, 0, 4, row, one: "clouds_exit");
                 c.Step(RouteAction.LeaveArea, end, why: "bonus");
                 return end;

@@ -32,15 +32,15 @@ public static class Pieces
         new("frog pond", false, c => Has(c, "frog"), c => Lone(c, "frog")),
         new("bee garden", false, c => Has(c, "bee"), c => Flyer(c, "bee", S - 3)),
         new("bird run", false, c => Has(c, "bird"), c => Flyer(c, "bird", S - 4)),
-        new("flapper", false, c => Has(c, "vbird"), c => Flyer(c, "vbird", S - 1)),
+        new("flapper", false, c => Has(c, "vbird"), c => Flyer(c, "vbird", S - 3)),
         new("cactus patch", false, c => Has(c, "cactus"), CactusPatch),
         new("spider drop", false, c => Has(c, "spider"), SpiderDrop),
         new("fish pool", false, c => Has(c, "ffish"), FishPool),
         new("cannon alley", false, c => Has(c, "snowman"), CannonAlley),
         new("falling stones", false, c => Has(c, "fblock"), FallingStones),
         new("saw lane", false, c => Has(c, "saw"), SawLane),
-        new("chain post", false, c => Has(c, "chain"), c => ChainPost(c, "chain", 2)),
-        new("long chain", false, c => Has(c, "chain2"), c => ChainPost(c, "chain2", 5)),
+        new("chain post", false, c => Has(c, "chain"), c => ChainPost(c, "chain", 5)),
+        new("long chain", false, c => Has(c, "chain2"), c => ChainPost(c, "chain2", 7)),
         new("lava leap", false, c => Has(c, "fireball"), LavaLeap),
     };
 
@@ -51,15 +51,15 @@ public static class Pieces
     private static void Meadow(Course c)
     {
         int n = 12 + c.Rng.Next(7);
-        c.Coins(c.X + 3, Course.WalkRow, 4 + c.Rng.Next(3));
+        c.Coins(c.X + 2, Course.WalkRow, n - 4);
         c.X += n;
     }
 
     private static void CoinTrail(Course c)
     {
         int n = 16;
-        c.Coins(c.X + 2, Course.WalkRow, 6);
-        c.CoinArc(c.X + 9, 5, S - 5);
+        c.Coins(c.X + 1, Course.WalkRow, 8);
+        c.CoinArc(c.X + 10, 5, S - 5);
         c.X += n;
     }
 
@@ -71,12 +71,14 @@ public static class Pieces
         int look = c.Rng.Next(4);
         c.Brick(x, look);
         c.Bonus(x + 1, contents[c.Rng.Next(contents.Length)]);
-        c.Brick(x + 2, look, c.Rng.Next(3) == 0 ? "coin" : null);
+        c.Brick(x + 2, look, c.Rng.Next(6) == 0 ? "coin" : null);
         c.Bonus(x + 3, "coin");
         c.Brick(x + 4, look);
         c.Hidden(x + 7, c.Rng.Next(2) == 0 ? "coin" : "star");
-        c.Coins(x, Course.BlockRow - 2, 5);
-        c.Coins(x + 1, Course.WalkRow, 3);
+        c.Coins(x + 1, Course.BlockRow - 2, 2);
+        c.Coins(x - 2, Course.WalkRow, 4);
+        c.Step(RouteAction.Bump, x + 1, why: "the box");
+        c.Step(RouteAction.Bump, x + 3, why: "the coin box");
         c.X += 14;
     }
 
@@ -84,8 +86,8 @@ public static class Pieces
     {
         int x = c.X + 4;
         c.Map.Obj("trampoline", x, S);
-        for (int r = 3; r < 14; r += 3) c.Map.Obj("coins", x, r);
-        c.Coins(c.X + 10, Course.WalkRow, 4);
+        for (int r = 4; r < 14; r += 4) c.Map.Obj("coins", x, r);
+        c.Coins(c.X + 10, Course.WalkRow, 14);
         c.X += 28;
     }
 
@@ -94,7 +96,7 @@ public static class Pieces
         int x = c.X + 5;
         for (int i = 0; i < 4; i++) c.Map.Obj("stand_destroy_blocks", x + i, S - 5);
         c.Coins(x, S - 7, 4);
-        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.Coins(c.X + 2, Course.WalkRow, 12);
         c.X += 16;
     }
 
@@ -107,28 +109,41 @@ public static class Pieces
         {
             case "platform_horizontal": c.Map.Obj(kind, x + 6, 11, one: "8"); break;
             case "platform_motor_big": c.Map.Obj(kind, x + 14, 3); break;
-            case "platform_vertical_multiple": c.Map.Obj(kind, x + 12, 0); break;
+            case "platform_vertical_multiple": LiftShaft(c); return;
             default: c.Map.Obj(kind, x + 10, 11); break;
         }
-        c.Coins(x + 8, 9, 6);
-        c.Coins(x + 2, Course.WalkRow, 4);
+        c.Coins(x + 10, 9, 3);
+        c.Coins(x + 2, Course.WalkRow, 22);
         c.X += 28;
+    }
+
+    /// <summary>The endless descending column in a pit of its own: a platform now and then to land on mid-leap.</summary>
+    private static void LiftShaft(Course c)
+    {
+        c.X += 6;
+        int pit = c.X;
+        c.Gap(3, "lift shaft");
+        c.Map.Obj("platform_vertical_multiple", pit + 1, 0);
+        c.Coins(pit - 4, Course.WalkRow, 3);
+        c.X += 8;
     }
 
     // ---- tension ----
 
     private static void Patrol(Course c)
     {
-        c.Coins(c.X + 2, Course.WalkRow, 4);
+        c.Coins(c.X + 2, Course.WalkRow, 6);
         c.Walker(c.X + 15, c.Pick(c.Spec.Walkers));
         c.X += 20;
     }
 
     private static void PairPatrol(Course c)
     {
-        c.Walker(c.X + 15, c.Pick(c.Spec.Walkers));
-        c.Walker(c.X + 19, c.Pick(c.Spec.Walkers));
-        c.Coins(c.X + 2, Course.WalkRow, 3);
+        // Two at once, both of the kinds a stomp beats (a hedgehog is met alone, with room to jump it).
+        var stompable = c.Spec.Walkers.Where(k => k != "hedgehog").ToList();
+        c.Walker(c.X + 15, c.Pick(stompable));
+        c.Walker(c.X + 19, c.Pick(stompable));
+        c.Coins(c.X + 2, Course.WalkRow, 6);
         c.X += 24;
     }
 
@@ -138,7 +153,7 @@ public static class Pieces
     {
         c.X += 6;
         int w = Math.Min(4, GapWidth(c));
-        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.CoinArc(c.X - 1, w + 2, S - 4);
         c.Gap(w, "gap", water: c.Spec.World == 3);
         c.X += 6;
     }
@@ -147,10 +162,10 @@ public static class Pieces
     {
         c.X += 6;
         int w = Math.Min(4, GapWidth(c) - 1);
-        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.CoinArc(c.X - 1, w + 2, S - 4);
         c.Gap(w, "twin gaps");
         c.X += 5;
-        c.CoinArc(c.X - 1, w + 2, S - 5);
+        c.CoinArc(c.X - 1, w + 2, S - 4);
         c.Gap(w, "twin gaps");
         c.X += 7;
     }
@@ -162,7 +177,8 @@ public static class Pieces
         c.Column(x + 2, 2, 2);
         c.Column(x + 4, 3, 3);
         c.Jumps.Add(new JumpNeed(x + 2, 0, 1, "hill steps"));
-        c.Coins(x + 4, S - 5, 3);
+        c.Coins(c.X, Course.WalkRow, 4);
+        c.Coins(x + 4, S - 4, 3);
         c.X += 16;
     }
 
@@ -178,14 +194,14 @@ public static class Pieces
 
     private static void Lone(Course c, string kind)
     {
-        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.Coins(c.X + 2, Course.WalkRow, 6);
         c.Walker(c.X + 15, kind);
         c.X += 22;
     }
 
     private static void Flyer(Course c, string kind, int row)
     {
-        c.Coins(c.X + 2, Course.WalkRow, 3);
+        c.Coins(c.X + 2, Course.WalkRow, 6);
         c.Enemy(c.X + 14, row, kind);
         c.X += 22;
     }
@@ -212,6 +228,8 @@ public static class Pieces
         c.Coins(pool, S - 5, 4);
         c.Gap(4, "fish pool", water: true);
         c.Enemy(pool + 2, TmxBuilder.Height - 1, "ffish");
+        // Lure it up, step back while it is up, and leap the pool once it has dropped back (it rests 2 s then).
+        c.Step(RouteAction.Lure, pool + 2);
         c.X += 8;
     }
 
@@ -236,11 +254,18 @@ public static class Pieces
         c.X += 20;
     }
 
+    /// <summary>
+    /// A fire chain turning about a stone block hung over the way, high enough that its ball clears a walking
+    /// character's head at the bottom of its turn (short chain 2 out, long chain 4.5).
+    /// </summary>
     private static void ChainPost(Course c, string kind, int height)
     {
         int x = c.X + 10;
-        c.Column(x, height);
-        c.Enemy(x + 0.5, S - height - 0.5, kind);
+        int row = S - height - 1;
+        c.Map.SetGround(x, row, c.P.Column);
+        c.Map.Obj("physics", x, row, 1, 1);
+        c.Enemy(x + 0.5, row + 0.5, kind);
+        c.Coins(c.X + 2, Course.WalkRow, 3);
         c.X += 20;
     }
 

@@ -19,6 +19,8 @@ public enum RouteAction
     Balloon,
     /// <summary>In the water: swim right (strokes every few steps) keeping near row <see cref="RouteStep.Row"/> until x ≥ <see cref="RouteStep.X"/>.</summary>
     Swim,
+    /// <summary>Walk up to the flying fish at <see cref="RouteStep.X"/> until it leaps, step back, and go on once it has dropped back.</summary>
+    Lure,
     /// <summary>Walk right until the area is left (the clouds' exit or a pipe brought the character back).</summary>
     LeaveArea,
     /// <summary>Walk right until the level-complete panel shows (the flag).</summary>

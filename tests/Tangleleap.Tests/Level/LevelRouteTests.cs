@@ -70,8 +70,11 @@ internal static class RouteReport
         Directory.CreateDirectory(dir);
         var json = JsonSerializer.Serialize(new
         {
-            level, bonus, r.Finished, r.Why, seconds = r.Steps * LevelHarness.Step, r.Score, r.MaxScore, r.TimeLeft,
-            mapWidth = h.Manager.mapWidth,
+            level, bonus, r.Finished, r.Why, seconds = r.Steps * LevelHarness.Step, r.Score, r.MaxScore, r.TimeLeft, r.FlagY,
+            mapWidth = h.Manager.mapWidth, log = r.Log,
+            coinsLeft = Platform.Core.GameObject.FindObjectsOfType<Platform.Physics.Collider2D>()
+                .Where(c => c.GameObject.Tag == Tangleleap.Foundation.Tags.Coin && c.GameObject.ActiveInHierarchy)
+                .Select(c => $"{c.Transform.Position.X:0.#},{c.Transform.Position.Y:0.#}").ToList(),
         });
         File.WriteAllText(Path.Combine(dir, $"level{level}.{(bonus ? "bonus" : "main")}.json"), json);
     }

@@ -7,7 +7,7 @@ using Tangleleap.World;
 namespace Tangleleap.Tests.Level;
 
 /// <summary>How a route ended.</summary>
-internal sealed record RouteResult(bool Finished, string Why, int Steps, int Score, int MaxScore, int TimeLeft, bool WentThroughBonus, List<string> Log);
+internal sealed record RouteResult(bool Finished, string Why, int Steps, int Score, int MaxScore, int TimeLeft, bool WentThroughBonus, List<string> Log, float? FlagY);
 
 /// <summary>
 /// Plays a level's route plan headless: each step turns into keys held per physics step, reading the character's
@@ -21,6 +21,8 @@ internal sealed class RouteRunner
     private int _steps;
     private bool _bonus;
     public List<string> Log { get; } = new();
+    /// <summary>The character's height when it touched the flag pole (null: it did not).</summary>
+    public float? FlagY { get; private set; }
 
     /// <summary>Steps a whole route may take (5 minutes of play).</summary>
     public int Budget = 15000;
@@ -43,7 +45,7 @@ internal sealed class RouteRunner
         {
             foreach (var s in route)
             {
-                Log.Add($"{_steps}: {s.Do} {s.X:0.#} from x {X:0.0}");
+                Log.Add($"{_steps}: {s.Do} {s.X:0.#} from x {X:0.0}, y {P.Transform.Position.Y:0.0}, score {_h.Manager.score}");
                 if (!Do(s)) { why = $"{s.Do} to {s.X:0.#} failed at x {X:0.0}, y {P.Transform.Position.Y:0.0}"; break; }
                 if (Finished) { why = "finished"; break; }
             }
@@ -51,7 +53,7 @@ internal sealed class RouteRunner
         catch (RouteFailed f) { why = f.Message; }
         _h.Release(Key.Right, Key.Left, Key.Space, Key.Down);
         bool done = Finished && !P.isDead;
-        return new RouteResult(done, done ? "finished" : why, _steps, _h.Manager.score, _h.Manager.maxScore, P.time, _bonus, Log);
+        return new RouteResult(done, done ? "finished" : why, _steps, _h.Manager.score, _h.Manager.maxScore, P.time, _bonus, Log, FlagY);
     }
 
     private sealed class RouteFailed(string message) : Exception(message);
@@ -59,10 +61,25 @@ internal sealed class RouteRunner
     /// <summary>One physics step with whatever is held; fails the route when the character dies or time runs out.</summary>
     private void Tick(bool pilot = false)
     {
+        int before = _h.Manager.score;
         if (pilot) _pilot.Step(); else _h.Steps(1);
         _steps++;
-        if (P.isDead) throw new RouteFailed($"died at x {X:0.0}, y {P.Transform.Position.Y:0.0} after {_steps} steps");
+        if (P.levelFinished && FlagY is null)
+        {
+            FlagY = P.Transform.Position.Y;
+            Log.Add($"{_steps}: on the pole, the flag gave {_h.Manager.score - before}");
+        }
+        if (P.isDead) throw new RouteFailed($"died at x {X:0.0}, y {P.Transform.Position.Y:0.0} after {_steps} steps{Nearest()}");
         if (_steps > Budget) throw new RouteFailed($"out of steps at x {X:0.0}");
+    }
+
+    /// <summary>The enemy nearest the character, to name what a failed route met.</summary>
+    private string Nearest()
+    {
+        var pos = P.Transform.Position;
+        var e = GameObject.FindObjectsOfType<EnemyControllerBase>()
+            .OrderBy(e => System.Numerics.Vector3.DistanceSquared(e.Transform.Position, pos)).FirstOrDefault();
+        return e is null ? "" : $", nearest enemy {e.GameObject.Name} at ({e.Transform.Position.X:0.0}, {e.Transform.Position.Y:0.0})";
     }
 
     private bool Until(Func<bool> done, int max, bool pilot = false)
@@ -102,6 +119,8 @@ internal sealed class RouteRunner
                 return Balloon(s.X);
             case RouteAction.Swim:
                 return Swim(s.X, s.Row);
+            case RouteAction.Lure:
+                return Lure(s.X);
             case RouteAction.LeaveArea:
                 _h.Press(Key.Right);
                 return Until(() => P.exitedBonus && Grounded && !P.isEnteringBonus, 3000);
@@ -190,6 +209,24 @@ internal sealed class RouteRunner
             else if (cooldown == 8) _h.Release(Key.Space);
             return false;
         }, 3000);
+    }
+
+    /// <summary>Makes the flying fish at <paramref name="fishX"/> leap, waits back from the pool until it is down again.</summary>
+    private bool Lure(float fishX)
+    {
+        var fish = GameObject.FindObjectsOfType<EnemyFlyingFish>().OrderBy(f => MathF.Abs(f.Transform.Position.X - fishX)).FirstOrDefault();
+        if (fish is null) return Walk(fishX);
+        if (!Walk(fishX - 6f)) return false;
+        _h.Release(Key.Space);
+        _h.Press(Key.Right);
+        bool leapt = Until(() => fish.started || X >= fishX - 3.6f, 300);
+        _h.Release(Key.Right);
+        if (!leapt) return false;
+        Until(() => fish.started, 20);
+        _h.Press(Key.Left);
+        Until(() => X <= fishX - 6f, 100);
+        _h.Release(Key.Left);
+        return Until(() => !fish.started, 1000);
     }
 
     private bool Boss()
