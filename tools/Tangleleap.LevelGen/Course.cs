@@ -29,6 +29,8 @@ public sealed class Course
     public List<RouteStep> Route { get; } = new();
     public List<JumpNeed> Jumps { get; } = new();
     public List<string> Pieces { get; } = new();
+    /// <summary>Coins laid along a route's jump (collected on the way, like those where the character walks).</summary>
+    public HashSet<(double X, double Y)> JumpCoins { get; } = new();
     public int RunStart { get; private set; }
     public bool Castle => Spec.Castle;
 
@@ -121,6 +123,22 @@ public sealed class Course
             int row = peakRow + (int)MathF.Round(2f * MathF.Abs(2f * t - 1f));
             Map.Obj("coins", x0 + i, row);
         }
+    }
+
+    /// <summary>
+    /// Five coins along the path of a jump taken at <paramref name="takeOff"/> with the key held 0.2 s while walking
+    /// (about 4 up at its top, 5 along), and the route step that takes it.
+    /// </summary>
+    public void CoinJump(float takeOff, string why)
+    {
+        int[] rows = { 15, 14, 14, 15, 16 };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int x = (int)MathF.Floor(takeOff + i + 0.5f);
+            Map.Obj("coins", x, rows[i]);
+            JumpCoins.Add((x, rows[i]));
+        }
+        Step(RouteAction.Jump, takeOff, 0.2f, why: why);
     }
 
     public void Enemy(double x, double row, string kind, string? two = null) => Map.Obj("enemies", x, row, one: kind, two: two);

@@ -49,7 +49,7 @@ public static class LevelGenerator
                 continue;
             }
             // The way back comes soon after the way in: the bonus route misses little of the course.
-            if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0 && enterX >= 0 && c.X >= enterX + 24)
+            if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0 && enterX >= 0)
             {
                 spawnX = BonusReturn(c);
                 continue;
@@ -74,6 +74,7 @@ public static class LevelGenerator
         }
         if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0) spawnX = BonusReturn(c);
 
+        TopUp(c);
         int courseEnd = spec.Castle ? BossArena(c) : FlagAndCastle(c);
         int width = courseEnd;
         if (spec.Bonus != BonusKind.None) width = BonusArea(c, courseEnd, spec.Bonus);
@@ -142,7 +143,7 @@ public static class LevelGenerator
             c.Bonus(17, "mush");
             c.Brick(18, 2);
             c.Hidden(22, "star");
-            c.Coins(14, Course.BlockRow - 2, 5);
+            c.Coins(15, Course.BlockRow - 2, 3);
             c.Coins(6, Course.WalkRow, 4);
             c.Coins(12, Course.WalkRow, 6);
             c.Step(RouteAction.Bump, 15, why: "the coin box");
@@ -232,6 +233,43 @@ public static class LevelGenerator
         c.Step(RouteAction.Boss, arena);
         c.Pieces.Add($"boss arena @{c.X}");
         return end;
+    }
+
+    /// <summary>
+    /// Keeps three stars within a careful player's reach: weighs what the main course offers on the way (coins where
+    /// the character walks or jumps, the boxes the route opens, the flag or the boss, half the stompable walkers)
+    /// against what it keeps for the daring (high coins, other boxes, the hazards' and the sea's points, the bonus
+    /// area), and when the way offers less than four fifths of the whole, lays a field of coins before the end.
+    /// </summary>
+    private static void TopUp(Course c)
+    {
+        var m = c.Map;
+        var jumped = c.JumpCoins;
+        float reach = c.Castle ? 7000f : 2500f, hidden = c.Spec.Bonus switch { BonusKind.Under => 26, BonusKind.Water => 20, BonusKind.Cloud => 36, _ => 0 } * 50f;
+        foreach (var coin in m.Objects("coins"))
+        {
+            if (coin.Y == Course.WalkRow || jumped.Contains((coin.X, coin.Y))) reach += 50f;
+            else hidden += 50f;
+        }
+        var bumped = c.Route.Where(s => s.Do == RouteAction.Bump).Select(s => (double)s.X).ToHashSet();
+        foreach (var b in m.Objects("bonus_blocks").Concat(m.Objects("hidden_blocks")))
+        {
+            float v = b.One switch { "coin" => 50, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
+            if (bumped.Contains(b.X) && b.One is "coin" or "diamond") reach += v; else hidden += v;
+        }
+        foreach (var b in m.Objects("destroyable_blocks")) hidden += b.Two switch { "coin" => 500, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
+        foreach (var e in m.Objects("enemies"))
+        {
+            if (e.One is "chain" or "chain2" or "fireball" or "saw" or "fblock" or "snowman" or "skeleton") continue;
+            if (e.One is "worm" or "snail" or "turtle" or "crab") { reach += 50f; hidden += 50f; }
+            else hidden += 100f;
+        }
+        int coins = (int)MathF.Ceiling((4f * hidden - reach) / 50f);
+        if (coins <= 0) return;
+        coins = Math.Min(coins, 60);
+        c.Coins(c.X + 2, Course.WalkRow, coins);
+        c.Pieces.Add($"coin field @{c.X}");
+        c.X += coins + 4;
     }
 
     // ---- bonus areas ----

@@ -21,7 +21,7 @@ public static class Pieces
         new("coin trail", true, _ => true, CoinTrail),
         new("brick bridge", true, _ => true, BrickBridge),
         new("patrol", false, c => c.Spec.Walkers.Count > 0, Patrol),
-        new("pair patrol", false, c => c.Spec.Difficulty >= 0.25f, PairPatrol),
+        new("pair patrol", false, c => c.Spec.Difficulty >= 0.25f && c.Spec.Walkers.Contains("crab"), PairPatrol),
         new("gap", false, _ => true, GapPiece),
         new("twin gaps", false, c => c.Spec.Difficulty >= 0.35f, TwinGaps),
         new("hill steps", false, _ => true, HillSteps),
@@ -59,7 +59,7 @@ public static class Pieces
     {
         int n = 16;
         c.Coins(c.X + 1, Course.WalkRow, 8);
-        c.CoinArc(c.X + 10, 5, S - 5);
+        c.CoinJump(c.X + 9.2f, "through the coin arc");
         c.X += n;
     }
 
@@ -79,6 +79,7 @@ public static class Pieces
         c.Coins(x - 2, Course.WalkRow, 4);
         c.Step(RouteAction.Bump, x + 1, why: "the box");
         c.Step(RouteAction.Bump, x + 3, why: "the coin box");
+        c.Step(RouteAction.Bump, x + 7, why: "the hidden box");
         c.X += 14;
     }
 
@@ -86,7 +87,7 @@ public static class Pieces
     {
         int x = c.X + 4;
         c.Map.Obj("trampoline", x, S);
-        for (int r = 4; r < 14; r += 4) c.Map.Obj("coins", x, r);
+        for (int r = 6; r < 14; r += 5) c.Map.Obj("coins", x, r);
         c.Coins(c.X + 10, Course.WalkRow, 14);
         c.X += 28;
     }
@@ -133,14 +134,24 @@ public static class Pieces
     private static void Patrol(Course c)
     {
         c.Coins(c.X + 2, Course.WalkRow, 6);
-        c.Walker(c.X + 15, c.Pick(c.Spec.Walkers));
+        string kind = c.Pick(c.Spec.Walkers);
+        c.Walker(c.X + 15, kind);
         c.X += 20;
+        if (kind is "snail" or "turtle")
+        {
+            // A kicked shell slides on until a wall sends it back: here a pit takes it first.
+            c.X += 2;
+            c.CoinJump(c.X - 1.2f, "over the shell pit");
+            c.Gap(2, "shell pit");
+            c.X += 6;
+        }
     }
 
     private static void PairPatrol(Course c)
     {
-        // Two at once, both of the kinds a stomp beats (a hedgehog is met alone, with room to jump it).
-        var stompable = c.Spec.Walkers.Where(k => k != "hedgehog").ToList();
+        // Two at once, both of the kinds a stomp simply beats (a hedgehog is met alone, with room to jump it, and
+        // snails and turtles too: a kicked shell comes back off the next wall).
+        var stompable = c.Spec.Walkers.Where(k => k is "worm" or "crab").ToList();
         c.Walker(c.X + 15, c.Pick(stompable));
         c.Walker(c.X + 19, c.Pick(stompable));
         c.Coins(c.X + 2, Course.WalkRow, 6);
@@ -153,7 +164,7 @@ public static class Pieces
     {
         c.X += 6;
         int w = Math.Min(4, GapWidth(c));
-        c.CoinArc(c.X - 1, w + 2, S - 4);
+        c.CoinJump(c.X - 1.2f, "over the gap through its coins");
         c.Gap(w, "gap", water: c.Spec.World == 3);
         c.X += 6;
     }
@@ -162,10 +173,10 @@ public static class Pieces
     {
         c.X += 6;
         int w = Math.Min(4, GapWidth(c) - 1);
-        c.CoinArc(c.X - 1, w + 2, S - 4);
+        c.CoinJump(c.X - 1.2f, "over the gap through its coins");
         c.Gap(w, "twin gaps");
         c.X += 5;
-        c.CoinArc(c.X - 1, w + 2, S - 4);
+        c.CoinJump(c.X - 1.2f, "over the gap through its coins");
         c.Gap(w, "twin gaps");
         c.X += 7;
     }
@@ -178,7 +189,7 @@ public static class Pieces
         c.Column(x + 4, 3, 3);
         c.Jumps.Add(new JumpNeed(x + 2, 0, 1, "hill steps"));
         c.Coins(c.X, Course.WalkRow, 4);
-        c.Coins(x + 4, S - 4, 3);
+        c.Coins(x + 7, Course.WalkRow, 5);
         c.X += 16;
     }
 
@@ -188,7 +199,7 @@ public static class Pieces
         c.Pipe(x, 2);
         c.Pipe(x + 9, 3);
         c.Jumps.Add(new JumpNeed(x + 9, 0, 3, "pipe parade"));
-        c.CoinArc(x + 3, 4, S - 6);
+        c.Coins(x + 3, Course.WalkRow, 5);
         c.X += 20;
     }
 

@@ -58,6 +58,19 @@ public class LevelRouteTests
         AssertFinished(level, r, "bonus");
         Assert.True(r.WentThroughBonus, "the route went into the bonus area");
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_route_earns_three_stars(int level)
+    {
+        var main = Play(level, bonus: false);
+        var best = main;
+        if (Tangleleap.Player.PlayerController.StarsFor(main.Score, main.MaxScore) < 3 && Plan(level).Bonus is not null)
+            best = Play(level, bonus: true);
+        Assert.True(best.Finished, best.Why);
+        Assert.True(Tangleleap.Player.PlayerController.StarsFor(best.Score, best.MaxScore) == 3,
+            $"level {level}: the best route scores {best.Score} of {best.MaxScore} ({100f * best.Score / best.MaxScore:0}%)");
+    }
 }
 
 /// <summary>Route results for the level table, written when TANGLELEAP_ROUTE_REPORT names a folder.</summary>
