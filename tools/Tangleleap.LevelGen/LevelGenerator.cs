@@ -43,7 +43,8 @@ public static class LevelGenerator
                 checkpoint = true;
                 continue;
             }
-            if (spec.Bonus != BonusKind.None && enterX < 0 && c.X >= 40)
+            // In the first level the pipe comes right after the sign that teaches going down one.
+            if (spec.Bonus != BonusKind.None && enterX < 0 && (c.X >= 40 || spec.Level == 1))
             {
                 enterX = BonusEntrance(c);
                 continue;
@@ -147,7 +148,7 @@ public static class LevelGenerator
             c.Coins(6, Course.WalkRow, 4);
             c.Coins(12, Course.WalkRow, 6);
             c.Step(RouteAction.Bump, 15, why: "the coin box");
-            c.X = 28;
+            c.X = 26;
             c.Pieces.Add("lesson @0");
             return;
         }
