@@ -72,7 +72,8 @@ internal sealed class DesktopGame : Game
         _session = session;
         _graphics = new GraphicsDeviceManager(this)
         {
-            SynchronizeWithVerticalRetrace = !options.Uncapped,
+            // A recorded run is paced to its physics step below, not to the display.
+            SynchronizeWithVerticalRetrace = !options.Uncapped && !options.Recorded,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
             // Nothing is drawn with depth or stencil: a buffer for them would only be cleared every frame.
@@ -125,7 +126,9 @@ internal sealed class DesktopGame : Game
         // The engine keeps its own physics step; frames are paced here (when vsync does not) rather than by MonoGame's
         // fixed step, which would run several updates per drawn frame to catch up.
         IsFixedTimeStep = false;
-        if (!_options.Uncapped) _vsyncProbe = new VsyncProbe(DisplayRefreshRate());
+        // A recorded run goes one physics step per frame, so it is held to the steps' rate (50 a second) to play at its true speed.
+        if (_options.Recorded) _pacer = new FramePacer(1.0 / _engine.Time.FixedDeltaTime);
+        else if (!_options.Uncapped) _vsyncProbe = new VsyncProbe(DisplayRefreshRate());
     }
 
     /// <summary>Frames per second the game asks for, or the default.</summary>
@@ -344,7 +347,7 @@ internal sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         PaceFrame();
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.Recorded ? _engine.Time.FixedDeltaTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (_sizeChanged)
         {
             _sizeChanged = false;
@@ -354,7 +357,8 @@ internal sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         var layout = Layout(pp.BackBufferWidth, pp.BackBufferHeight);
         _view.Resize(layout.ViewWidth, layout.ViewHeight);
-        _input.Update(_engine.Input, _focused, _toCanvas);
+        // The pointer is not one of the game's actions: a recorded run takes the keys and gamepads only.
+        _input.Update(_engine.Input, _focused, _toCanvas, pointer: !_options.Recorded);
         if (_toggleRequested)
         {
             _toggleRequested = false;

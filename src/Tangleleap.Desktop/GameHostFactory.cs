@@ -8,13 +8,14 @@ namespace Tangleleap.Desktop;
 /// <summary>Builds the engine the way the desktop program runs it, and starts the game in it.</summary>
 internal static class GameHostFactory
 {
-    public static Engine CreateEngine(HostOptions options, DataFolder folder)
+    public static Engine CreateEngine(HostOptions options, DataFolder folder, RecordedSession? recorded = null)
     {
         var log = new Log();
-        var store = new SqliteSettingsStore(folder, log);
+        // A recorded run starts on a store of its own, so that its replay starts the same and the saved progress is left alone.
+        ISettingsStore store = recorded?.CreateStore() ?? new SqliteSettingsStore(folder, log);
         var engine = new Engine(new EngineOptions
         {
-            Seed = options.Seed ?? (ulong)Environment.TickCount64,
+            Seed = recorded?.Seed ?? options.Seed ?? (ulong)Environment.TickCount64,
             Settings = store,
             Log = log,
         });
@@ -48,9 +49,13 @@ internal static class GameHostFactory
     public static void StartGame(Engine engine, HostOptions options, HostSession session)
     {
         GameBoot.Register(engine);
+        var recorded = session.Recorded;
+        string? mapFile = recorded is null ? options.Map : recorded.MapFile;
         // A map of the command line is played at every level, from the level scene (see GameScene.MapFileOverride).
-        if (options.Map is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
-        GameBoot.Start(engine, options.Scene, options.Map is null ? options.Level : options.Level ?? 1);
+        if (mapFile is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
+        int? level = recorded?.Level ?? (options.Map is null ? options.Level : options.Level ?? 1);
+        GameBoot.Start(engine, options.Scene, level);
+        recorded?.Begin(engine);
         session.GameStateProbe = () => GameBoot.DescribeState(engine);
     }
 }

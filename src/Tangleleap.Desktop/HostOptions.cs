@@ -49,6 +49,11 @@ public sealed class HostOptions
     public float? Warp { get; private set; }
     public string? SoundCheck { get; private set; }
     public string? AllocReport { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+
+    /// <summary>Whether the run records or replays its input: then every frame is one physics step, and the store is a fresh one of the run's own.</summary>
+    public bool Recorded => Record is not null || Replay is not null;
 
     /// <summary>The files the run writes, with the option that names each (for the checks before and after the run).</summary>
     public IEnumerable<(string Option, string Path)> OutputFiles
@@ -60,6 +65,7 @@ public sealed class HostOptions
             if (FrameTimes is { } f) yield return (Definition.FrameTimesName, f);
             if (AllocReport is { } a) yield return (Definition.AllocReportName, a);
             if (SoundCheck is { } c) yield return (Definition.SoundCheckName, c);
+            if (Record is { } r) yield return (Definition.RecordName, r);
         }
     }
 
@@ -105,6 +111,8 @@ public sealed class HostOptions
         o.Warp = result.GetValue(d.Warp);
         o.AllocReport = result.GetValue(d.AllocReport);
         o.SoundCheck = result.GetValue(d.SoundCheckOption);
+        o.Record = result.GetValue(d.Record);
+        o.Replay = result.GetValue(d.Replay);
         o.Uncapped = result.GetValue(d.Uncapped);
         o.IntegerScale = result.GetValue(d.IntegerScale);
         o.ShowVersion = result.GetValue(d.Version);
@@ -115,6 +123,17 @@ public sealed class HostOptions
             throw new ArgumentException("option --map starts the level scene: it cannot be combined with --scene");
         if (full && windowed) throw new ArgumentException("options --fullscreen and --windowed cannot both be given");
         o.Fullscreen = full ? true : windowed ? false : null;
+        if (o.Record is not null && o.Replay is not null)
+            throw new ArgumentException("options --record and --replay cannot both be given");
+        if (o.Recorded)
+        {
+            string which = o.Record is not null ? "--record" : "--replay";
+            if (o.Scene is not null) throw new ArgumentException($"option {which} plays the level scene: it cannot be combined with --scene");
+            if (o.Warp is not null) throw new ArgumentException($"option {which} cannot be combined with --warp: a recorded run moves the character only by its actions");
+            if (o.SoundCheck is not null) throw new ArgumentException($"option {which} cannot be combined with --sound-check");
+        }
+        if (o.Replay is not null && result.GetResult(d.Frames) is { Implicit: false })
+            throw new ArgumentException("option --replay lasts as long as its recording: it cannot be combined with --frames");
         if (o.Headless && o.Screenshot is not null)
             throw new ArgumentException("option --screenshot needs a window: it cannot be combined with --headless");
         if (o.Screenshot is not null && o.QuitAfterFrames < o.AfterFrames)
@@ -151,7 +170,7 @@ public sealed class HostOptions
     {
         public const int HelpWidth = 112;
         public const string ScreenshotName = "--screenshot", DumpStateName = "--dump-state", FrameTimesName = "--frame-times",
-            AllocReportName = "--alloc-report", SoundCheckName = "--sound-check";
+            AllocReportName = "--alloc-report", SoundCheckName = "--sound-check", RecordName = "--record";
 
         public static readonly Definition Instance = new();
 
@@ -187,6 +206,10 @@ public sealed class HostOptions
         public readonly Option<string?> AllocReport = Text(AllocReportName, "FILE", "write the bytes allocated per frame (after warm-up) to FILE on exit (JSON)");
         public readonly Option<string?> SoundCheckOption = Text(SoundCheckName, "FILE",
             "play every sound cue and a few seconds of every music track in turn on the audio device, write what played when to FILE (JSON), and exit");
+        public readonly Option<string?> Record = Text(RecordName, "FILE",
+            "record the level's run (at --level, or on --map) as input actions per physics step into FILE; the run goes one step per frame on a fresh store");
+        public readonly Option<string?> Replay = Text("--replay", "FILE",
+            "play the recording FILE back exactly, in the window or --headless, and exit after its last step");
         public readonly Option<(int Width, int Height)?> Size = new("--size")
         {
             HelpName = "WxH",
@@ -208,7 +231,7 @@ public sealed class HostOptions
             foreach (var option in new Option[]
             {
                 Scene, Level, DataDir, Seed, Screenshot, AfterFrames, Headless, Frames, CheckMap, Map, DumpState, QuitAfter,
-                FrameTimes, Warp, AllocReport, SoundCheckOption, Size, Fullscreen, Windowed, Uncapped, IntegerScale, Version,
+                FrameTimes, Warp, AllocReport, SoundCheckOption, Record, Replay, Size, Fullscreen, Windowed, Uncapped, IntegerScale, Version,
             })
                 Root.Options.Add(option);
             Root.Options.Add(new HelpOption("--help", "-h", "-?") { Description = "print this text and exit" });

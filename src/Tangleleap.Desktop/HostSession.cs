@@ -21,12 +21,16 @@ internal sealed class HostSession
     private int _backgroundCount;
     private bool _warped;
 
-    public HostSession(HostOptions options, Engine engine, string dataDir)
+    public HostSession(HostOptions options, Engine engine, string dataDir, RecordedSession? recorded = null)
     {
         _options = options;
         _engine = engine;
         _dataDir = dataDir;
+        Recorded = recorded;
     }
+
+    /// <summary>The recording or replay of this run, if it is one.</summary>
+    public RecordedSession? Recorded { get; }
 
     public int Frames { get; private set; }
     private volatile bool _quitRequested;
@@ -37,15 +41,21 @@ internal sealed class HostSession
     public DateTime StartedAt { get; } = DateTime.UtcNow;
     public double? FirstFrameMs { get; private set; }
 
-    /// <summary>The window lost focus: the game goes to the background (its handlers run, then the store is flushed).</summary>
+    /// <summary>
+    /// The window lost focus: the game goes to the background (its handlers run, then the store is flushed). Not in a
+    /// recorded run: its pause on losing focus is no action of the recording, and the replay would part from the run.
+    /// </summary>
     public void WentToBackground()
     {
         _backgroundCount++;
-        _engine.App.NotifyWentToBackground();
+        if (Recorded is null) _engine.App.NotifyWentToBackground();
     }
 
     /// <summary>The window has focus again.</summary>
-    public void CameBack() => _engine.App.NotifyCameBack();
+    public void CameBack()
+    {
+        if (Recorded is null) _engine.App.NotifyCameBack();
+    }
 
     public void RequestScreenshot(string? path)
     {
@@ -56,6 +66,11 @@ internal sealed class HostSession
     public void AfterFrame()
     {
         Frames++;
+        if (Recorded is { } recorded)
+        {
+            recorded.AfterFrame(_engine);
+            if (recorded.Finished) QuitRequested = true;
+        }
         if (_options.Warp is { } x && !_warped && Scenes.GameBoot.WarpPlayer(_engine, x)) _warped = true;
         var input = _engine.Input;
         for (int k = 1; k < (int)Key.Count; k++)
@@ -127,6 +142,7 @@ internal sealed class HostSession
         if (_options.AllocReport is { } report && !OutputFiles.TryWrite("allocation report", report, p =>
                 File.WriteAllText(p, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }))))
             OutputFailed = true;
+        if (Recorded is { } recorded && !recorded.WriteRecording()) OutputFailed = true;
         if (_options.DumpState is not { } dump) return;
         var audio = _engine.GetSystem<AudioSystem>();
         var state = new Dictionary<string, object?>
@@ -146,6 +162,7 @@ internal sealed class HostSession
             ["screenshot"] = LastScreenshot,
             ["errors"] = _engine.Log.History.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message).ToArray(),
             ["game"] = GameStateProbe?.Invoke(),
+            ["recording"] = Recorded?.Describe(),
         };
         string json = JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true });
         if (!OutputFiles.TryWrite("state dump", dump, p => File.WriteAllText(p, json))) OutputFailed = true;

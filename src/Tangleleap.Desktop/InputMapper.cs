@@ -85,7 +85,8 @@ internal sealed class InputMapper
         if (_keyChangeCount < _keyChanges.Length) _keyChanges[_keyChangeCount++] = (k, down);
     }
 
-    public void Update(InputState input, bool focused, Func<Point, System.Numerics.Vector2> toCanvas)
+    /// <param name="pointer">Whether mouse and touch reach the game (not in a recorded run).</param>
+    public void Update(InputState input, bool focused, Func<Point, System.Numerics.Vector2> toCanvas, bool pointer = true)
     {
         if (!_eventsTried)
         {
@@ -109,7 +110,7 @@ internal sealed class InputMapper
 
         ReadGamepads(input, focused);
 
-        if (!focused)
+        if (!focused || !pointer)
         {
             _events.Drain(_buttonChanges); // clicks elsewhere are not the game's
             return;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Tangleleap.Desktop;
 using Tangleleap.Platform.Core;
@@ -24,8 +23,7 @@ namespace Tangleleap.Desktop
             if (options.ShowHelp) { Console.WriteLine(HostOptions.Usage); return 0; }
             if (options.ShowVersion)
             {
-                var v = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-                Console.WriteLine($"Tangleleap {v.Split('+')[0]}");
+                Console.WriteLine($"Tangleleap {Foundation.GameVersion.Current}");
                 return 0;
             }
             if (options.CheckMap is { } map) return MapCheck.Run(map);
@@ -34,8 +32,12 @@ namespace Tangleleap.Desktop
             if (options.Scene is { } scene && GameHostFactory.CheckScene(scene) is { } unknown) return Refuse(unknown);
             if (options.Map is { } mapFile && GameHostFactory.CheckMapFile(mapFile) is { } noMap) return Refuse(noMap);
 
+            RecordedSession? recorded;
+            try { recorded = RecordedSession.Plan(options, ResourceLocator.FindRoot()); }
+            catch (ArgumentException e) { return Refuse(e.Message); }
+
             var folder = DataFolder.Resolve(options.DataDir);
-            var engine = GameHostFactory.CreateEngine(options, folder);
+            var engine = GameHostFactory.CreateEngine(options, folder, recorded);
             if (options.SoundCheck is { } manifest)
             {
                 try { return SoundCheck.Run(engine, manifest); }
@@ -50,7 +52,7 @@ namespace Tangleleap.Desktop
                     engine.Settings.Dispose();
                 }
             }
-            var session = new HostSession(options, engine, folder.Root);
+            var session = new HostSession(options, engine, folder.Root, recorded);
             // A polite kill (SIGTERM, Ctrl+C) ends the run at the next frame, so that the store and the dump are written.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; session.QuitRequested = true; });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; session.QuitRequested = true; });
@@ -88,11 +90,15 @@ namespace Tangleleap.Desktop
             return 2;
         }
 
-        /// <summary>Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes.</summary>
+        /// <summary>
+        /// Runs the engine without a window at 60 frames per second of simulated time, as fast as it goes; a recorded
+        /// run goes one physics step per frame, and a replay until its last step.
+        /// </summary>
         private static int RunHeadless(Engine engine, HostOptions options, HostSession session)
         {
-            const float frame = 1f / 60f;
-            for (int i = 0; i < options.HeadlessFrames && !session.QuitRequested; i++)
+            float frame = options.Recorded ? engine.Time.FixedDeltaTime : 1f / 60f;
+            int frames = options.Replay is not null ? int.MaxValue : options.HeadlessFrames;
+            for (int i = 0; i < frames && !session.QuitRequested; i++)
             {
                 engine.RunFrame(frame);
                 session.AfterFrame();
@@ -108,16 +114,26 @@ namespace Tangleleap.Desktop
     /// <summary>The map check of the command line; works without a display. The summary goes to standard output, errors to standard error.</summary>
     internal static class MapCheck
     {
-        /// <summary>Checks a map; files under the resources folder may reach its tile sets and templates anywhere inside it.</summary>
+        /// <summary>
+        /// Checks a map the way the level reads it: the files it names may lie in the resources folder, and a map kept
+        /// elsewhere may also name files beside it.
+        /// </summary>
         public static int Run(string path)
         {
             if (Directory.Exists(path)) return Fail($"{PathText.Short(path)}: is a directory, not a map file");
             if (!File.Exists(path)) return Fail($"{PathText.Short(path)}: no such file");
-            var root = ResourceLocator.FindRoot();
-            var full = Path.GetFullPath(path);
-            var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-            string? allowed = full.StartsWith(rootFull, StringComparison.Ordinal) ? root : null;
-            try { return Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, allowed, Console.Error); }
+            var options = Tangleleap.World.MapLoader.ReadOptions(ResourceLocator.FindRoot(), path);
+            try
+            {
+                int code = Tangleleap.Platform.Tiled.TmxCheck.Run(path, Console.Out, errors: Console.Error, options: options);
+                if (code != 0) return code;
+                // The map reads: now what the game makes of it. Vocabulary faults are warnings; the map still plays.
+                var map = Tangleleap.Platform.Tiled.TmxReader.ReadFile(path, options);
+                var issues = Tangleleap.World.MapValidator.Check(map, Tangleleap.World.MapVocabulary.LevelOf(path));
+                Console.WriteLine(issues.Count == 0 ? "  vocabulary: no faults" : $"  vocabulary: {issues.Count} warning{(issues.Count == 1 ? "" : "s")}");
+                foreach (var issue in issues) Console.WriteLine($"warning: {issue}");
+                return 0;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return Fail($"{PathText.Short(path)}: {OutputFiles.Reason(e, path)}");

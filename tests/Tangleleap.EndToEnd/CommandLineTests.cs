@@ -176,6 +176,11 @@ public sealed class CommandLineTests(DesktopProgram program)
 
     [Theory]
     [InlineData("good.tmx", 0, new[] { "size 6 x 3 tiles", "tile size 32 x 32 px", "'blocks' firstgid 1", "tile layer 'ground' (id 1): 8 non-empty cells", "object layer 'coins' (id 2): 1 objects" }, new string[0])]
+    [InlineData("faults.tmx", 0, new[] { "vocabulary: 4 warnings",
+        "warning: layer 'enemies', object 3 'first' at (10, 19): property \"1\" (the enemy kind): \"wrom\" is not a word the game knows (did you mean \"worm\"?)",
+        "warning: layer 'enemies', object 4 at (12, 19): property \"1\" (the enemy kind) is missing",
+        "warning: layer 'destroyable_blocks', object 5 at (14, 15): property \"1\" (the brick's look (the index of its sprite set)) must be a whole number",
+        "warning: tile set 'blocks': is kept inside the map" }, new string[0])]
     [InlineData("bad.tmx", 1, new string[0], new[] { "error: bad.tmx, line 7: layer 'ground' (id 1): data has 17 tiles, expected 18" })]
     [InlineData("missing.tmx", 1, new string[0], new[] { "error:", "missing.tmx: no such file" })]
     [InlineData("", 1, new string[0], new[] { "error:", "is a directory, not a map file" })]

@@ -85,7 +85,12 @@ public sealed class DesktopProgram : IDisposable
     {
         var list = args.ToList();
         static bool Names(string a, string option) => a == option || a.StartsWith(option + "=", StringComparison.Ordinal);
-        if (!list.Any(a => Names(a, "--scene") || Names(a, "--level"))) { yield return "--scene"; yield return "Showcase"; }
+        // Runs that name what they play (a scene, a level, a map, a recording) play that.
+        if (!list.Any(a => Names(a, "--scene") || Names(a, "--level") || Names(a, "--map") || Names(a, "--record") || Names(a, "--replay")))
+        {
+            yield return "--scene";
+            yield return "Showcase";
+        }
         foreach (var a in list) yield return a;
     }
 

@@ -27,14 +27,19 @@ public sealed class LevelHarness : IDisposable
 
     private readonly HashSet<Key> _held = new();
 
-    private LevelHarness(int level, string? mapFile, Action<Platform.Storage.MemorySettingsStore>? seed, ulong randomSeed)
+    private readonly Action _capture;
+
+    private LevelHarness(int level, string? mapFile, Action<Platform.Storage.MemorySettingsStore>? seed, ulong randomSeed,
+        Action<LevelHarness>? beforeFirstStep = null)
     {
+        _capture = () => Recorder?.Capture(GameInput.Actions(Engine));
         Game = new TestGame(randomSeed);
         seed?.Invoke(Game.Store);
         GameBoot.Register(Game.Engine);
         GameScene.MapFileOverride = mapFile;
         GameManager.Instance.CurrentLevel = level;
         Game.Engine.Scenes.LoadSceneImmediately(GameScene.Name);
+        beforeFirstStep?.Invoke(this);
         Steps(1);
     }
 
@@ -45,6 +50,32 @@ public sealed class LevelHarness : IDisposable
     /// <summary>The level scene on the map file <paramref name="mapFile"/> (relative to resources/ or absolute), playing as <paramref name="level"/>.</summary>
     public static LevelHarness Map(string mapFile, int level = 1, Action<Platform.Storage.MemorySettingsStore>? seed = null, ulong randomSeed = 12345) =>
         new(level, mapFile, seed, randomSeed);
+
+    /// <summary>
+    /// A level run whose every step, from the first, is captured into <see cref="Recorder"/>'s recording (drive it with
+    /// <see cref="Hold"/>, <see cref="Press"/> and the rest). <paramref name="settings"/> are stored values the run
+    /// starts with, kept in the recording.
+    /// </summary>
+    public static LevelHarness Recording(int level, string? mapFile = null, ulong randomSeed = 12345, IReadOnlyDictionary<string, int>? settings = null)
+    {
+        var recording = RecordedRun.Begin(TestGame.ResourcesRoot, level, mapFile, randomSeed);
+        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) recording.WithSetting(k, v);
+        return new(level, mapFile, store => RecordedRun.Apply(recording, store), randomSeed, h => h.Recorder = new InputRecorder(recording));
+    }
+
+    /// <summary>
+    /// The run <paramref name="recording"/> holds, set up as it was recorded (level, map, seed, settings) with its
+    /// actions fed one step per frame from the first; run <c>Steps(recording.StepCount)</c> to play it whole.
+    /// </summary>
+    public static LevelHarness Replay(InputRecording recording) =>
+        new(recording.Level, RecordedRun.MapFileOf(recording), store => RecordedRun.Apply(recording, store), recording.Seed,
+            h => h.Replaying = new InputReplay(recording).AttachTo(h.Engine));
+
+    /// <summary>Captures every step's actions while set (see <see cref="Recording"/>).</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>The replay feeding the actions, in a harness made by <see cref="Replay"/>.</summary>
+    public InputReplay? Replaying { get; private set; }
 
     public TestGame Game { get; }
     public Engine Engine => Game.Engine;
@@ -68,7 +99,7 @@ public sealed class LevelHarness : IDisposable
     /// <summary>Runs <paramref name="count"/> frames, each exactly one physics step, with the held keys down.</summary>
     public void Steps(int count)
     {
-        for (int i = 0; i < count; i++) Engine.Tick(Step);
+        for (int i = 0; i < count; i++) Engine.Tick(Step, Recorder is null ? null : _capture);
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>

@@ -305,7 +305,7 @@ def platforms():
     m.ground_run(89, 96)
     m.obj("platform_motor_big", 106, 12)
     m.ground_run(116, 150)
-    m.obj("finish", 140, SURFACE)
+    m.obj("finish", 132, SURFACE)  # the castle walk (14.6 tiles) ends inside the map
     return m
 
 

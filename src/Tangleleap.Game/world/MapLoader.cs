@@ -120,7 +120,7 @@ public class MapLoader : Component
             return;
         }
         TmxMap map;
-        try { map = TmxReader.ReadFile(path, new TmxReadOptions { RootDirectory = root }); }
+        try { map = TmxReader.ReadFile(path, ReadOptions(root, path)); }
         catch (TmxException e) { Fail($"map {PathText.Short(name)}: {TmxCheck.ErrorLine(e)}"); return; }
         catch (IOException e) { Fail($"map {PathText.Short(name)}: {e.Message}"); return; }
         catch (UnauthorizedAccessException e) { Fail($"map {PathText.Short(name)}: {e.Message}"); return; }
@@ -142,6 +142,19 @@ public class MapLoader : Component
         }
         catch (TmxException e) { Fail($"map {PathText.Short(name)}: {TmxCheck.ErrorLine(e)}"); return; }
         OnMapLoaded(map);
+    }
+
+    /// <summary>
+    /// How a map is read: the files it names must lie inside the resources folder, or, for a map kept elsewhere (a
+    /// player's own), beside it in its own folder as well.
+    /// </summary>
+    public static TmxReadOptions ReadOptions(string resourcesRoot, string mapPath)
+    {
+        string root = Path.GetFullPath(resourcesRoot).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        string full = Path.GetFullPath(mapPath);
+        return full.StartsWith(root, StringComparison.Ordinal) || Path.GetDirectoryName(full) is not { } own
+            ? new TmxReadOptions { RootDirectory = resourcesRoot }
+            : new TmxReadOptions { RootDirectory = resourcesRoot, AlsoAllowed = [own] };
     }
 
     /// <summary>Destroys everything the last load made under the loader.</summary>

@@ -17,13 +17,17 @@ public readonly record struct InputBinding(Key Key, GamepadButton Button)
 /// holding it went down anew that frame, a tap right after a tap) and released in the frame it goes back, so a second
 /// binding joining or leaving while one is held changes nothing. Set it on
 /// <see cref="InputState.Actions"/>; the engine updates it at the start of every frame, also while the time scale
-/// is 0, so what is held after a pause is known at once.
+/// is 0, so what is held after a pause is known at once. While a <see cref="Script"/> is set (a replay), the actions
+/// come from it instead of the devices.
 /// </summary>
 public sealed class ActionMap
 {
     private readonly InputBinding[][] _bindings;
     private readonly bool[] _held, _pressed, _released;
     private readonly long[] _order;
+    private readonly bool[] _scriptHeld, _scriptAnew;
+    private readonly int[] _scriptRank;
+    private long _scriptOrder;
 
     public ActionMap(int count)
     {
@@ -35,7 +39,16 @@ public sealed class ActionMap
         _pressed = new bool[count];
         _released = new bool[count];
         _order = new long[count];
+        _scriptHeld = new bool[count];
+        _scriptAnew = new bool[count];
+        _scriptRank = new int[count];
     }
+
+    /// <summary>
+    /// Where the actions come from while set, instead of the keys and buttons (a recorded run played back). Setting
+    /// it keeps what is held now until its first frame; clearing it hands the actions back to the devices.
+    /// </summary>
+    public IActionScript? Script { get; set; }
 
     /// <summary>Number of actions.</summary>
     public int Count { get; }
@@ -70,6 +83,11 @@ public sealed class ActionMap
 
     internal void Update(InputState input)
     {
+        if (Script is { } script)
+        {
+            UpdateFromScript(script);
+            return;
+        }
         for (int a = 0; a < Count; a++)
         {
             bool held = false, allNew = true;
@@ -92,6 +110,31 @@ public sealed class ActionMap
         }
     }
 
+    private void UpdateFromScript(IActionScript script)
+    {
+        Array.Clear(_scriptHeld);
+        Array.Clear(_scriptAnew);
+        Array.Clear(_scriptRank);
+        script.NextFrame(_scriptHeld, _scriptAnew, _scriptRank);
+        // The presses of this frame come after every press before it, in the order of their ranks.
+        long baseOrder = _scriptOrder;
+        for (int a = 0; a < Count; a++) baseOrder = Math.Max(baseOrder, _order[a]);
+        long top = baseOrder;
+        for (int a = 0; a < Count; a++)
+        {
+            bool held = _scriptHeld[a];
+            _pressed[a] = held && (!_held[a] || _scriptAnew[a]);
+            _released[a] = !held && _held[a];
+            if (_pressed[a])
+            {
+                _order[a] = baseOrder + 1 + Math.Clamp(_scriptRank[a], 0, Count);
+                top = Math.Max(top, _order[a]);
+            }
+            _held[a] = held;
+        }
+        _scriptOrder = top;
+    }
+
     internal void EndFrame()
     {
         Array.Clear(_pressed);
@@ -102,4 +145,18 @@ public sealed class ActionMap
     {
         if (action < 0 || action >= Count) throw new ArgumentOutOfRangeException(nameof(action), action, $"actions are 0 to {Count - 1}");
     }
+}
+
+/// <summary>
+/// The actions of each frame from somewhere other than the devices (see <see cref="ActionMap.Script"/>).
+/// </summary>
+public interface IActionScript
+{
+    /// <summary>
+    /// Fills in the frame now starting: which actions are held; which of those held in the frame before were pressed
+    /// anew (let go and pressed again between the two frames); and, for the actions pressed this frame, their rank
+    /// (0 for the first pressed, larger for later), which decides <see cref="ActionMap.PressOrder"/>. The arrays
+    /// come cleared, one entry per action.
+    /// </summary>
+    void NextFrame(bool[] held, bool[] pressedAnew, int[] pressRank);
 }

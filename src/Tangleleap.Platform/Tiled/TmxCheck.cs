@@ -15,12 +15,13 @@ public static class TmxCheck
     /// </summary>
     /// <param name="rootDirectory">The resources root; null means the map's directory.</param>
     /// <param name="errors">Where the error goes; null means <paramref name="output"/>.</param>
-    public static int Run(string path, TextWriter output, string? rootDirectory = null, TextWriter? errors = null)
+    /// <param name="options">How to read it, when <paramref name="rootDirectory"/> alone does not say (it then is not used).</param>
+    public static int Run(string path, TextWriter output, string? rootDirectory = null, TextWriter? errors = null, TmxReadOptions? options = null)
     {
         TmxMap map;
         try
         {
-            map = TmxReader.ReadFile(path, new TmxReadOptions { RootDirectory = rootDirectory });
+            map = TmxReader.ReadFile(path, options ?? new TmxReadOptions { RootDirectory = rootDirectory });
         }
         catch (TmxException e)
         {

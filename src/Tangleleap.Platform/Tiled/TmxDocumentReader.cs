@@ -25,7 +25,7 @@ internal sealed partial class TmxDocumentReader
     {
         _mapPath = mapPath;
         _options = options;
-        _guard = new TmxPathGuard(options.RootDirectory ?? Path.GetDirectoryName(mapPath) ?? ".");
+        _guard = new TmxPathGuard(options.RootDirectory ?? Path.GetDirectoryName(mapPath) ?? ".", options.AlsoAllowed);
     }
 
     public string Display(string full) => _guard.Display(full);

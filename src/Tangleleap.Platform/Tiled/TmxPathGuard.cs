@@ -13,19 +13,24 @@ internal sealed class TmxPathGuard
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
     private readonly string _root;      // full path, ending in a separator
-    private readonly string _realRoot;  // the same with links resolved
+    private readonly (string Root, string Real)[] _allowed; // the root and the further folders, also with links resolved
 
-    public TmxPathGuard(string rootDirectory)
+    public TmxPathGuard(string rootDirectory, IEnumerable<string>? alsoAllowed = null)
     {
         _root = WithSeparator(Path.GetFullPath(rootDirectory));
-        _realRoot = WithSeparator(RealPath(_root.TrimEnd(Path.DirectorySeparatorChar), 0));
+        _allowed = new[] { _root }.Concat((alsoAllowed ?? []).Select(d => WithSeparator(Path.GetFullPath(d))))
+            .Distinct().Select(r => (r, WithSeparator(RealPath(r.TrimEnd(Path.DirectorySeparatorChar), 0)))).ToArray();
     }
 
     public string Root => _root;
 
-    /// <summary>The path for messages: relative to the root when inside it.</summary>
-    public string Display(string fullPath) =>
-        IsInside(_root, fullPath) ? Path.GetRelativePath(_root, fullPath) : fullPath;
+    /// <summary>The path for messages: relative to the root (or the allowed folder) it lies in.</summary>
+    public string Display(string fullPath)
+    {
+        foreach (var (root, _) in _allowed)
+            if (IsInside(root, fullPath)) return Path.GetRelativePath(root, fullPath);
+        return fullPath;
+    }
 
     /// <summary>
     /// Resolves <paramref name="reference"/> against the directory of <paramref name="referencingFile"/>.
@@ -42,12 +47,13 @@ internal sealed class TmxPathGuard
         }
         string baseDir = Path.GetDirectoryName(referencingFile) ?? _root;
         string full = Path.GetFullPath(Path.Combine(baseDir, reference.Replace('\\', '/')));
-        if (!IsInside(_root, full))
+        if (!_allowed.Any(a => IsInside(a.Root, full)))
         {
             problem = $"path '{PathText.Short(reference)}' leaves the resources root '{PathText.Short(_root)}'";
             return null;
         }
-        if (!IsInside(_realRoot, RealPath(full, 0)))
+        string real = RealPath(full, 0);
+        if (!_allowed.Any(a => IsInside(a.Real, real)))
         {
             problem = $"path '{PathText.Short(reference)}' leads through a link outside the resources root '{PathText.Short(_root)}'";
             return null;

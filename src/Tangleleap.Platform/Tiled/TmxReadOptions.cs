@@ -10,6 +10,12 @@ public sealed record TmxReadOptions
     public string? RootDirectory { get; init; }
 
     /// <summary>
+    /// Further folders the files a map names may lie in, besides <see cref="RootDirectory"/>: a player's own map
+    /// elsewhere may use the game's tile sets and files beside itself.
+    /// </summary>
+    public IReadOnlyList<string> AlsoAllowed { get; init; } = [];
+
+    /// <summary>
     /// Upper bound on the cells of one tile layer (width × height, or the bounds of an infinite map's
     /// chunks). A larger layer is refused instead of allocated.
     /// </summary>

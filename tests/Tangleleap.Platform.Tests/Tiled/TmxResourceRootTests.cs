@@ -62,4 +62,24 @@ public class TmxResourceRootTests
         Assert.Equal(Path.Combine(files.Root, "sets", "t.tsx"), map.Tilesets.Single().Source);
         Assert.Equal((1, 2u), (map.Tilesets[0].FirstGid, map.ObjectLayers[0].Objects[0].Gid));
     }
+
+    [Fact]
+    public void A_map_kept_elsewhere_may_name_files_beside_it_and_in_the_root_but_nowhere_else()
+    {
+        using var game = new TmxTestFiles();
+        using var own = new TmxTestFiles();
+        game.Write("sets/t.tsx", Tsx);
+        own.Write("mine/beside.tsx", Tsx);
+        own.Write("secret.tsx", Tsx);
+        string gameSet = Path.GetRelativePath(Path.Combine(own.Root, "mine"), Path.Combine(game.Root, "sets", "t.tsx")).Replace('\\', '/');
+        var options = new TmxReadOptions { RootDirectory = game.Root, AlsoAllowed = [Path.Combine(own.Root, "mine")] };
+
+        string both = own.Write("mine/m.tmx", Map(2, 2, $"""<tileset firstgid="1" source="beside.tsx"/><tileset firstgid="5" source="{gameSet}"/>"""));
+        Assert.Equal(2, TmxReader.ReadFile(both, options).Tilesets.Count);
+
+        string escape = own.Write("mine/e.tmx", Map(2, 2, """<tileset firstgid="1" source="../secret.tsx"/>"""));
+        var e = Assert.Throws<TmxException>(() => TmxReader.ReadFile(escape, options));
+        Assert.Contains("leaves the resources root", e.Problem);
+        Assert.Equal("e.tmx", e.File);
+    }
 }
