@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tangleleap.LevelGen;
-using Tangleleap.Platform.Input;
+using Tangleleap.Player;
 
 namespace Tangleleap.Tests.Level;
 
@@ -26,13 +26,32 @@ public class LevelRouteTests
     {
         var plan = Plan(level);
         var steps = bonus ? plan.Bonus ?? throw new InvalidOperationException($"level {level} has no bonus route") : plan.Main;
-        using var h = LevelHarness.Level(level, FlowTestKit.TutorialSeen);
-        h.StartPlay();
+        using var h = LevelHarness.Recording(level, settings: TutorialSeen);
         var runner = new RouteRunner(h);
+        runner.StartPlay();
         var result = runner.Run(steps);
         if (output is not null) foreach (var line in result.Log) output.WriteLine(line);
         RouteReport.Write(level, bonus, result, h);
-        return result;
+        return result with { Recording = h.Recorder!.Recording };
+    }
+
+    private static readonly Dictionary<string, int> TutorialSeen = new() { ["ShowGemTutorial"] = 1 };
+
+    [Theory]
+    [InlineData(1, false)]  // the lesson, the flag
+    [InlineData(5, true)]   // the balloon to the clouds and back
+    [InlineData(10, false)] // the first castle and its boss
+    [InlineData(21, true)]  // a pipe to the water area and back
+    public void A_routes_recording_replays_to_the_same_finish(int level, bool bonus)
+    {
+        var played = Play(level, bonus);
+        Assert.True(played.Finished, played.Why);
+        var back = InputRecording.Read(new StringReader(played.Recording!.ToString()));
+        using var r = LevelHarness.Replay(back);
+        r.Steps(back.StepCount - 1); // the first step ran as the harness was made
+        Assert.True(r.Replaying!.Finished);
+        Assert.True(r.IsShown(r.Menus.LevelFinishGUI), "the replay reaches the level-complete panel too");
+        Assert.Equal(played.Score, r.Manager.score);
     }
 
     private static void AssertFinished(int level, RouteResult r, string route)
@@ -90,5 +109,8 @@ internal static class RouteReport
                 .Select(c => $"{c.Transform.Position.X:0.#},{c.Transform.Position.Y:0.#}").ToList(),
         });
         File.WriteAllText(Path.Combine(dir, $"level{level}.{(bonus ? "bonus" : "main")}.json"), json);
+        // The route as a recording, to watch it in the window: Tangleleap --replay FILE.
+        if (h.Recorder is { } rec)
+            File.WriteAllText(Path.Combine(dir, $"level{level}.{(bonus ? "bonus" : "main")}.rec"), rec.Recording.ToString());
     }
 }

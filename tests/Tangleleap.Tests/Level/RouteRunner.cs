@@ -1,4 +1,5 @@
 using Tangleleap.LevelGen;
+using Tangleleap.Player;
 using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Tests.World;
@@ -7,7 +8,11 @@ using Tangleleap.World;
 namespace Tangleleap.Tests.Level;
 
 /// <summary>How a route ended.</summary>
-internal sealed record RouteResult(bool Finished, string Why, int Steps, int Score, int MaxScore, int TimeLeft, bool WentThroughBonus, List<string> Log, float? FlagY);
+internal sealed record RouteResult(bool Finished, string Why, int Steps, int Score, int MaxScore, int TimeLeft, bool WentThroughBonus, List<string> Log, float? FlagY)
+{
+    /// <summary>The route's inputs as played, step by step.</summary>
+    public InputRecording? Recording { get; init; }
+}
 
 /// <summary>
 /// Plays a level's route plan headless: each step turns into keys held per physics step, reading the character's
@@ -37,6 +42,21 @@ internal sealed class RouteRunner
     private float X => P.Transform.Position.X;
     private bool Grounded => P.feetContact > 0;
     private bool Finished => _h.IsShown(_h.Menus.LevelFinishGUI);
+
+    /// <summary>
+    /// Gets past the level start with keys only, as a player does (and as a recording replays it): the get-ready banner
+    /// passes by itself, the level-start panel takes Enter.
+    /// </summary>
+    public void StartPlay()
+    {
+        for (int i = 0; i < 500 && !_h.Menus.PlayStarted; i++)
+        {
+            if (_h.IsShown(_h.Menus.BoostingGUI)) _h.Hold(2, Key.Enter);
+            else _h.Steps(1);
+        }
+        if (!_h.Menus.PlayStarted) throw new InvalidOperationException($"play did not start (panel: {_h.ShownPanel})");
+        _h.Steps(1);
+    }
 
     public RouteResult Run(IEnumerable<RouteStep> route)
     {
@@ -238,7 +258,9 @@ internal sealed class RouteRunner
         if (!Until(() => stage.WarningShown, 4000, pilot: true)) return false;
         _h.Release(Key.Right, Key.Space);
         for (int i = 0; i < (int)(3.1f / LevelHarness.Step); i++) Tick();
-        if (_h.IsShown(_h.Menus.panelBossTutorial)) _h.Menus.HidePanelBossTutorial();
+        // The boss tutorial's OK, pressed as a player does (so a recording of the route replays it).
+        for (int i = 0; i < 5 && _h.IsShown(_h.Menus.panelBossTutorial); i++) { _h.Hold(2, Key.Enter); _steps += 3; }
+        if (_h.IsShown(_h.Menus.panelBossTutorial)) throw new RouteFailed("the boss tutorial does not close with Enter");
         var fight = new BossPilot(_h);
         bool won = fight.Run(() => Finished, 60 * 50);
         _steps += 60 * 50;
