@@ -1,7 +1,22 @@
 namespace Tangleleap.LevelGen;
 
 /// <summary>One generated level: the map text and its route plan.</summary>
-public sealed record GeneratedLevel(int Level, string Tmx, RoutePlan Route, LevelSpec Spec);
+public sealed record GeneratedLevel(int Level, string Tmx, RoutePlan Route, LevelSpec Spec, LevelSummary Summary);
+
+/// <summary>What a level holds, for the level table: course length, enemies by kind, props and platforms, bonus area.</summary>
+public sealed record LevelSummary(int Length, IReadOnlyDictionary<string, int> Enemies, IReadOnlyDictionary<string, int> Props, BonusKind Bonus, int Coins, int Blocks)
+{
+    public static LevelSummary Of(TmxBuilder map, int length, BonusKind bonus)
+    {
+        var enemies = map.Objects("enemies").GroupBy(e => e.One == "skeleton" ? "boss " + e.Two : e.One ?? "")
+            .OrderBy(g => g.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count());
+        string[] props = { "trampoline", "stand_destroy_blocks", "trap", "checkpoint", "platform_horizontal", "platform_vertical",
+            "platform_zigzag", "platform_gravity", "platform_motor", "platform_motor_big", "platform_vertical_multiple" };
+        var found = props.Where(p => map.Objects(p).Count > 0).ToDictionary(p => p, p => map.Objects(p).Count);
+        int blocks = map.Objects("bonus_blocks").Count + map.Objects("hidden_blocks").Count + map.Objects("destroyable_blocks").Count;
+        return new LevelSummary(length, enemies, found, bonus, map.Objects("coins").Count, blocks);
+    }
+}
 
 /// <summary>
 /// Lays out a level from its <see cref="LevelSpec"/> and a seed: the start, pieces in a rhythm of tension and rest up
@@ -93,7 +108,7 @@ public static class LevelGenerator
             bonus.AddRange(main.Where(s => s.X > back + 1 || s.Do is RouteAction.Finish or RouteAction.Boss));
         }
         var plan = new RoutePlan(level, main, bonus, c.Jumps, c.Pieces);
-        return new GeneratedLevel(level, map.Write(), plan, spec);
+        return new GeneratedLevel(level, map.Write(), plan, spec, LevelSummary.Of(map, courseEnd, spec.Bonus));
     }
 
     private static bool IsFresh(Pieces.Piece p, LevelSpec spec)
