@@ -47,6 +47,9 @@ public static class LevelGenerator
         var rest = Pieces.All.Where(p => p.Rest && p.Fits(c)).ToList();
         // Each level leans on the newest things of its world: they come first in the pool, and twice.
         var fresh = tension.Where(p => IsFresh(p, spec)).ToList();
+        // What the level must show: in a castle every hazard of the castle and its night bricks; elsewhere the kinds
+        // this very level brings in, so each newcomer gets its own stretch when it first appears.
+        var required = new Queue<Pieces.Piece>(Required(spec).Select(Pieces.Named).Where(p => p.Fits(c)));
         int sinceRest = 0;
         int tensionRun = 1 + (int)(spec.Difficulty * 2.5f);
         var recent = new Queue<string>();
@@ -75,6 +78,11 @@ public static class LevelGenerator
             {
                 piece = PickAvoiding(c, rest, recent);
                 sinceRest = 0;
+            }
+            else if (required.Count > 0)
+            {
+                piece = required.Dequeue();
+                sinceRest = piece.Rest ? 0 : sinceRest + 1;
             }
             else
             {
@@ -109,6 +117,31 @@ public static class LevelGenerator
         }
         var plan = new RoutePlan(level, main, bonus, c.Jumps, c.Pieces);
         return new GeneratedLevel(level, map.Write(), plan, spec, LevelSummary.Of(map, courseEnd, spec.Bonus));
+    }
+
+    /// <summary>The piece that shows each kind off.</summary>
+    private static readonly Dictionary<string, string> Showcase = new()
+    {
+        ["frog"] = "frog pond", ["bee"] = "bee garden", ["bird"] = "bird run", ["vbird"] = "flapper", ["cactus"] = "cactus patch",
+        ["spider"] = "spider drop", ["ffish"] = "fish pool", ["snowman"] = "cannon alley", ["fblock"] = "falling stones",
+        ["saw"] = "saw lane", ["chain"] = "chain post", ["chain2"] = "long chain", ["fireball"] = "lava leap",
+        ["trampoline"] = "spring tower", ["stand_destroy_blocks"] = "ice shelf",
+    };
+
+    private static IEnumerable<string> Required(LevelSpec spec)
+    {
+        if (spec.Castle)
+        {
+            yield return "brick bridge";
+            foreach (var h in spec.Hazards) if (Showcase.TryGetValue(h, out var name)) yield return name;
+            yield break;
+        }
+        if (spec.Level == 1) yield break;
+        var before = LevelSpec.For(spec.Level - 1);
+        var had = before.Castle ? LevelSpec.For(Math.Max(1, spec.Level - 2)) : before;
+        foreach (var k in spec.Hazards.Concat(spec.Props))
+            if (!had.Hazards.Contains(k) && !had.Props.Contains(k) && Showcase.TryGetValue(k, out var name)) yield return name;
+        if (spec.Platforms.Except(had.Platforms).Any()) yield return "sky route";
     }
 
     private static bool IsFresh(Pieces.Piece p, LevelSpec spec)

@@ -165,7 +165,7 @@ public static class Pieces
         c.X += 6;
         int w = Math.Min(4, GapWidth(c));
         c.CoinJump(c.X - 1.2f, "over the gap through its coins");
-        c.Gap(w, "gap", water: c.Spec.World == 3);
+        c.Gap(w, "gap", water: c.Spec.World == 3 && !c.Castle, lava: c.Castle || c.Spec.World == 4);
         c.X += 6;
     }
 
@@ -286,6 +286,7 @@ public static class Pieces
         int pit = c.X;
         c.Gap(3, "lava leap", lava: true);
         c.Enemy(pit + 1.5, S, "fireball");
+        c.Step(RouteAction.Dodge, pit + 1.5f, why: "leap the pit while the fireball rests");
         c.Map.Obj("trap", pit, TmxBuilder.Height - 2, 3, 2);
         c.X += 8;
     }

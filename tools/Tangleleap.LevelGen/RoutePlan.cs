@@ -21,6 +21,8 @@ public enum RouteAction
     Swim,
     /// <summary>Walk up to the flying fish at <see cref="RouteStep.X"/> until it leaps, step back, and go on once it has dropped back.</summary>
     Lure,
+    /// <summary>Wait short of the fireball's pit at <see cref="RouteStep.X"/> until it has dropped back, then go on (it rests 2 s).</summary>
+    Dodge,
     /// <summary>Walk right until the area is left (the clouds' exit or a pipe brought the character back).</summary>
     LeaveArea,
     /// <summary>Walk right until the level-complete panel shows (the flag).</summary>

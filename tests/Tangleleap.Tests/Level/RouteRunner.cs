@@ -141,6 +141,8 @@ internal sealed class RouteRunner
                 return Swim(s.X, s.Row);
             case RouteAction.Lure:
                 return Lure(s.X);
+            case RouteAction.Dodge:
+                return Dodge(s.X);
             case RouteAction.LeaveArea:
                 _h.Press(Key.Right);
                 return Until(() => P.exitedBonus && Grounded && !P.isEnteringBonus, 3000);
@@ -247,6 +249,19 @@ internal sealed class RouteRunner
         Until(() => X <= fishX - 6f, 100);
         _h.Release(Key.Left);
         return Until(() => !fish.started, 1000);
+    }
+
+    /// <summary>Waits short of the fireball at <paramref name="x"/> until it has fallen back into its pit.</summary>
+    private bool Dodge(float x)
+    {
+        var ball = GameObject.FindObjectsOfType<EnemyFireball>().OrderBy(f => MathF.Abs(f.Transform.Position.X - x)).FirstOrDefault();
+        if (ball is null) return Walk(x);
+        if (!Walk(x - 5f)) return false;
+        _h.Release(Key.Right, Key.Space);
+        Until(() => Grounded && MathF.Abs(P.Rigid.Velocity.X) < 0.05f, 100);
+        // Wait for a fall to end: then it rests in the lava for its whole delay.
+        bool fell = Until(() => ball.IsFalling, 300);
+        return fell && Until(() => !ball.IsFalling, 100);
     }
 
     private bool Boss()
