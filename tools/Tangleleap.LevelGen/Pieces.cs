@@ -29,16 +29,16 @@ public static class Pieces
         new("spring tower", true, c => Has(c, "trampoline"), SpringTower),
         new("ice shelf", true, c => Has(c, "stand_destroy_blocks"), IceShelf),
         new("sky route", true, c => c.Spec.Platforms.Count > 0, SkyRoute),
-        new("frog pond", false, c => Has(c, "frog"), c => Lone(c, "frog")),
-        new("bee garden", false, c => Has(c, "bee"), c => Flyer(c, "bee", S - 3)),
-        new("bird run", false, c => Has(c, "bird"), c => Flyer(c, "bird", S - 4)),
-        new("flapper", false, c => Has(c, "vbird"), c => Flyer(c, "vbird", S - 3)),
+        new("frog pond", false, c => Has(c, "frog"), c => Stretch(c, "frog", S, 15, 22)),
+        new("bee garden", false, c => Has(c, "bee"), c => Stretch(c, "bee", S - 3, 14, 22)),
+        new("bird run", false, c => Has(c, "bird"), c => Stretch(c, "bird", S - 4, 14, 22)),
+        new("flapper", false, c => Has(c, "vbird"), c => Stretch(c, "vbird", S - 3, 14, 22)),
         new("cactus patch", false, c => Has(c, "cactus"), CactusPatch),
-        new("spider drop", false, c => Has(c, "spider"), SpiderDrop),
+        new("spider drop", false, c => Has(c, "spider"), c => Stretch(c, "spider", S - 3, 12, 20)),
         new("fish pool", false, c => Has(c, "ffish"), FishPool),
         new("cannon alley", false, c => Has(c, "snowman"), CannonAlley),
-        new("falling stones", false, c => Has(c, "fblock"), FallingStones),
-        new("saw lane", false, c => Has(c, "saw"), SawLane),
+        new("falling stones", false, c => Has(c, "fblock"), c => Stretch(c, "fblock", S - 6, 10, 18)),
+        new("saw lane", false, c => Has(c, "saw"), c => Stretch(c, "saw", S - 1, 12, 20)),
         new("chain post", false, c => Has(c, "chain"), c => ChainPost(c, "chain", 5)),
         new("long chain", false, c => Has(c, "chain2"), c => ChainPost(c, "chain2", 7)),
         new("lava leap", false, c => Has(c, "fireball"), LavaLeap),
@@ -203,18 +203,13 @@ public static class Pieces
         c.X += 20;
     }
 
-    private static void Lone(Course c, string kind)
+    /// <summary>A stretch of <paramref name="length"/> with coins to walk through and one <paramref name="kind"/>
+    /// <paramref name="at"/> tiles in, at map row <paramref name="row"/> (the ground kinds stand on it, the rest hang or fly).</summary>
+    private static void Stretch(Course c, string kind, int row, int at, int length)
     {
         c.Coins(c.X + 2, Course.WalkRow, 6);
-        c.Walker(c.X + 15, kind);
-        c.X += 22;
-    }
-
-    private static void Flyer(Course c, string kind, int row)
-    {
-        c.Coins(c.X + 2, Course.WalkRow, 6);
-        c.Enemy(c.X + 14, row, kind);
-        c.X += 22;
+        c.Enemy(c.X + at, row, kind);
+        c.X += length;
     }
 
     private static void CactusPatch(Course c)
@@ -223,13 +218,6 @@ public static class Pieces
         c.Pipe(c.X + 18, 2);
         c.Enemy(c.X + 19, S - 2, "cactus");
         c.X += 26;
-    }
-
-    private static void SpiderDrop(Course c)
-    {
-        c.Enemy(c.X + 12, S - 3, "spider");
-        c.Coins(c.X + 2, Course.WalkRow, 3);
-        c.X += 20;
     }
 
     private static void FishPool(Course c)
@@ -249,20 +237,6 @@ public static class Pieces
         c.Coins(c.X + 2, Course.WalkRow, 4);
         c.Walker(c.X + 22, "snowman");
         c.X += 28;
-    }
-
-    private static void FallingStones(Course c)
-    {
-        c.Enemy(c.X + 10, S - 6, "fblock");
-        c.Coins(c.X + 2, Course.WalkRow, 3);
-        c.X += 18;
-    }
-
-    private static void SawLane(Course c)
-    {
-        c.Enemy(c.X + 12, S - 1, "saw");
-        c.Coins(c.X + 2, Course.WalkRow, 3);
-        c.X += 20;
     }
 
     /// <summary>
