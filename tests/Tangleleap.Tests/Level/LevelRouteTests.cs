@@ -114,3 +114,47 @@ internal static class RouteReport
             File.WriteAllText(Path.Combine(dir, $"level{level}.{(bonus ? "bonus" : "main")}.rec"), rec.Recording.ToString());
     }
 }
+
+/// <summary>The route runner reports what really happened: a route that fails is a failure, saying where and why.</summary>
+public class RouteRunnerTests
+{
+    [Theory]
+    // Stopping over the first gap of the hand-made level one (40 to 43): the character falls to its death.
+    [InlineData("Bump", 41.5f, "died")]
+    // A pipe where there is none: the step cannot be done.
+    [InlineData("Pipe", 60f, "Pipe to 60 failed")]
+    public void A_route_that_cannot_be_played_fails_and_says_where(string action, float x, string why)
+    {
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(1), level: 1, seed: FlowTestKit.TutorialSeen);
+        var runner = new RouteRunner(h);
+        runner.StartPlay();
+        var r = runner.Run(new[] { new RouteStep(Enum.Parse<RouteAction>(action), x), new RouteStep(RouteAction.Finish) });
+        Assert.False(r.Finished);
+        Assert.Contains(why, r.Why);
+        Assert.Contains("at x ", r.Why);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, BonusKind.Under)]
+    [InlineData(2, 1, false, BonusKind.None)]
+    [InlineData(10, 1, true, BonusKind.None)]
+    [InlineData(21, 2, false, BonusKind.Water)]
+    [InlineData(41, 3, false, BonusKind.Cloud)]
+    [InlineData(80, 4, true, BonusKind.None)]
+    public void The_world_design_places_a_level_in_its_world_with_its_castle_and_bonus_area(int level, int world, bool castle, BonusKind bonus)
+    {
+        var spec = LevelSpec.For(level);
+        Assert.Equal(world, spec.World);
+        Assert.Equal(castle, spec.Castle);
+        Assert.Equal(bonus, spec.Bonus);
+        if (castle) Assert.Equal(level / 10, spec.Boss);
+        // Later levels may use everything earlier ones did.
+        if (level > 1 && !castle) Assert.Superset(LevelSpec.For(level - 1).Walkers.ToHashSet(), spec.Walkers.ToHashSet());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(81)]
+    public void There_is_no_level_outside_1_to_80(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelSpec.For(level));
+}
