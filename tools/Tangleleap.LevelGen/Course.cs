@@ -51,7 +51,8 @@ public sealed class Course
     }
 
     /// <summary>Ends the ground run at the cursor, leaves a gap of <paramref name="width"/> and starts the next run.</summary>
-    public void Gap(int width, string piece, bool lava = false, bool water = false)
+    /// <remarks>A <paramref name="ridden"/> gap is crossed on a platform, not jumped.</remarks>
+    public void Gap(int width, string piece, bool lava = false, bool water = false, bool ridden = false)
     {
         GroundRun(RunStart, X);
         if (lava || water)
@@ -63,7 +64,7 @@ public sealed class Course
                     Map.SetGround(x, r, r < TmxBuilder.Height - 2 ? (lava ? Palette.LavaFill : Palette.WaterFill) : (lava ? Palette.LavaDeep : Palette.WaterDeep));
             }
         }
-        Jumps.Add(new JumpNeed(X, width, 0f, piece));
+        if (!ridden) Jumps.Add(new JumpNeed(X, width, 0f, piece));
         X += width;
         RunStart = X;
     }

@@ -141,7 +141,7 @@ public static class LevelGenerator
         var had = before.Castle ? LevelSpec.For(Math.Max(1, spec.Level - 2)) : before;
         foreach (var k in spec.Hazards.Concat(spec.Props))
             if (!had.Hazards.Contains(k) && !had.Props.Contains(k) && Showcase.TryGetValue(k, out var name)) yield return name;
-        if (spec.Platforms.Except(had.Platforms).Any()) yield return "sky route";
+        foreach (var kind in spec.Platforms.Except(had.Platforms)) yield return kind == "platform_horizontal" ? "ferry" : "sky route";
     }
 
     private static bool IsFresh(Pieces.Piece p, LevelSpec spec)
@@ -286,9 +286,9 @@ public static class LevelGenerator
 
     /// <summary>
     /// Keeps three stars within a careful player's reach: weighs what the main course offers on the way (coins where
-    /// the character walks or jumps, the boxes the route opens, the flag or the boss, half the stompable walkers)
-    /// against what it keeps for the daring (high coins, other boxes, the hazards' and the sea's points, the bonus
-    /// area), and when the way offers less than four fifths of the whole, lays a field of coins before the end.
+    /// the character walks or jumps, the coin boxes the route opens, the flag or the boss)
+    /// against what it keeps for the daring (high coins, other boxes, every enemy's points, the bonus area), and
+    /// when the way offers less than four fifths of the whole, lays a field of coins before the end.
     /// </summary>
     private static void TopUp(Course c)
     {
@@ -304,16 +304,16 @@ public static class LevelGenerator
         foreach (var b in m.Objects("bonus_blocks").Concat(m.Objects("hidden_blocks")))
         {
             float v = b.One switch { "coin" => 50, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
-            if (bumped.Contains(b.X) && b.One is "coin" or "diamond") reach += v; else hidden += v;
+            if (bumped.Contains(b.X) && b.One == "coin") reach += v; else hidden += v;
         }
         foreach (var b in m.Objects("destroyable_blocks")) hidden += b.Two switch { "coin" => 500, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
         foreach (var e in m.Objects("enemies"))
         {
             if (e.One is "chain" or "chain2" or "fireball" or "saw" or "fblock" or "snowman" or "skeleton") continue;
-            if (e.One is "worm" or "snail" or "turtle" or "crab") { reach += 50f; hidden += 50f; }
-            else hidden += 100f;
+            hidden += 100f;
         }
-        int coins = (int)MathF.Ceiling((4f * hidden - reach) / 50f);
+        // Aim above four fifths: the estimate is rough (a walker met in the air, a coin jumped past).
+        int coins = (int)MathF.Ceiling((4.6f * hidden - reach) / 50f);
         if (coins <= 0) return;
         coins = Math.Min(coins, 60);
         c.Coins(c.X + 2, Course.WalkRow, coins);

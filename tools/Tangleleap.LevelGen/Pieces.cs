@@ -29,6 +29,7 @@ public static class Pieces
         new("spring tower", true, c => Has(c, "trampoline"), SpringTower),
         new("ice shelf", true, c => Has(c, "stand_destroy_blocks"), IceShelf),
         new("sky route", true, c => c.Spec.Platforms.Count > 0, SkyRoute),
+        new("ferry", false, c => Has(c, "platform_horizontal"), Ferry),
         new("frog pond", false, c => Has(c, "frog"), c => Stretch(c, "frog", S, 15, 22)),
         new("bee garden", false, c => Has(c, "bee"), c => Stretch(c, "bee", S - 3, 14, 22)),
         new("bird run", false, c => Has(c, "bird"), c => Stretch(c, "bird", S - 4, 14, 22)),
@@ -130,6 +131,18 @@ public static class Pieces
     }
 
     // ---- tension ----
+
+    /// <summary>A pit too wide to jump, crossed on a platform that travels ten tiles over it and back.</summary>
+    private static void Ferry(Course c)
+    {
+        c.X += 6;
+        int pit = c.X;
+        c.Gap(13, "ferry", ridden: true);
+        c.Map.Obj("platform_horizontal", pit, S, one: "10");
+        c.Coins(pit + 4, S - 2, 6);
+        c.Step(RouteAction.Ride, pit, why: "wait for the platform, ride it over");
+        c.X += 6;
+    }
 
     private static void Patrol(Course c)
     {

@@ -23,6 +23,8 @@ public enum RouteAction
     Lure,
     /// <summary>Wait short of the fireball's pit at <see cref="RouteStep.X"/> until it has dropped back, then go on (it rests 2 s).</summary>
     Dodge,
+    /// <summary>Wait at the edge of the pit at <see cref="RouteStep.X"/> for its platform, ride it over and step off.</summary>
+    Ride,
     /// <summary>Walk right until the area is left (the clouds' exit or a pipe brought the character back).</summary>
     LeaveArea,
     /// <summary>Walk right until the level-complete panel shows (the flag).</summary>

@@ -196,7 +196,11 @@ public class LevelMapTests
             for (int x = 1; x < end; x++)
             {
                 if (top[x] is null) { gap++; continue; }
-                if (gap > maxGap) faults.Add($"level {m.Level}: a gap of {gap} ends at {x}");
+                // A pit with a platform travelling over it is ridden: the platform's way leaves a jump at most.
+                int from = x - gap;
+                var ferry = m.In("platform_horizontal").FirstOrDefault(p => p.X >= from - 0.01f && p.X < x);
+                int span = ferry is null ? gap : gap - int.Parse(ferry.One, CultureInfo.InvariantCulture) - 3;
+                if (span > maxGap) faults.Add($"level {m.Level}: a gap of {gap} ends at {x}");
                 gap = 0;
                 if (top[x - 1] is { } before && before - top[x]!.Value > maxRise)
                     faults.Add($"level {m.Level}: a step of {before - top[x]!.Value} up at {x}");

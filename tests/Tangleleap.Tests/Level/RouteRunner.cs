@@ -143,6 +143,8 @@ internal sealed class RouteRunner
                 return Lure(s.X);
             case RouteAction.Dodge:
                 return Dodge(s.X);
+            case RouteAction.Ride:
+                return Ride(s.X);
             case RouteAction.LeaveArea:
                 _h.Press(Key.Right);
                 return Until(() => P.exitedBonus && Grounded && !P.isEnteringBonus, 3000);
@@ -262,6 +264,27 @@ internal sealed class RouteRunner
         // Wait for a fall to end: then it rests in the lava for its whole delay.
         bool fell = Until(() => ball.IsFalling, 300);
         return fell && Until(() => !ball.IsFalling, 100);
+    }
+
+    /// <summary>Waits at the edge of the pit at <paramref name="pitX"/> for its platform to rest there, rides it over and walks off.</summary>
+    private bool Ride(float pitX)
+    {
+        var platform = GameObject.FindObjectsOfType<MovingPlatformHorizontal>().OrderBy(p => MathF.Abs(p.initX - pitX)).FirstOrDefault();
+        if (platform is null) return false;
+        if (!Walk(pitX - 3f)) return false;
+        _h.Release(Key.Space);
+        _h.Press(Key.Right);
+        if (!Until(() => X >= pitX - 0.8f, 200)) return false;
+        _h.Release(Key.Right);
+        Until(() => Grounded && MathF.Abs(P.Rigid.Velocity.X) < 0.05f, 100);
+        // It rests at each end of its way: step on while it rests at this one.
+        if (!Until(() => MathF.Abs(platform.Transform.Position.X - platform.initX) < 0.05f && MathF.Abs(platform.rigid!.Velocity.X) < 0.01f, 1500)) return false;
+        _h.Press(Key.Right);
+        bool on = Until(() => X >= pitX + 1.4f, 100);
+        _h.Release(Key.Right);
+        if (!on) return false;
+        if (!Until(() => platform.Transform.Position.X >= platform.maxX - 0.05f, 1500)) return false;
+        return Walk(platform.maxX + 5f);
     }
 
     private bool Boss()
