@@ -191,8 +191,8 @@ public sealed class HostOptions
         public readonly Option<string?> Screenshot = Text(ScreenshotName, "FILE", "render, write FILE (PNG) after --after-frames frames, and exit");
         public readonly Option<int> AfterFrames = Whole("--after-frames", "N", "frames before the screenshot", 1, MaxFrames, 60);
         public readonly Option<bool> Headless = Flag("--headless", "run the engine without a window (simulation); see --frames");
-        public readonly Option<int> Frames = Whole("--frames", "N", "frames a headless run lasts, 1/60 s each", 0, MaxFrames, 600);
-        public readonly Option<string?> CheckMap = Text("--check-map", "FILE", "read a TMX map, print its summary, exit 0 (1 when it is bad)");
+        public readonly Option<int> Frames = Whole("--frames", "N", "frames a headless run lasts, 1/60 s each (0.02 s with --record)", 0, MaxFrames, 600);
+        public readonly Option<string?> CheckMap = Text("--check-map", "FILE", "read a TMX map, print its summary and vocabulary warnings, exit 0 (1 when it is unreadable)");
         public readonly Option<string?> Map = Text("--map", "FILE", "play the TMX map FILE in the level scene (at --level, default 1), e.g. resources/Maps/gallery.tmx");
         public readonly Option<string?> DumpState = Text(DumpStateName, "FILE", "write a JSON state dump when the program exits");
         public readonly Option<int?> QuitAfter = Whole("--quit-after", "N", "quit after N frames", 1, MaxFrames);

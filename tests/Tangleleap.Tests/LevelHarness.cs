@@ -53,8 +53,9 @@ public sealed class LevelHarness : IDisposable
 
     /// <summary>
     /// A level run whose every step, from the first, is captured into <see cref="Recorder"/>'s recording (drive it with
-    /// <see cref="Hold"/>, <see cref="Press"/> and the rest). <paramref name="settings"/> are stored values the run
-    /// starts with, kept in the recording.
+    /// <see cref="Hold"/>, <see cref="Press"/> and the rest, and start play with <see cref="StartPlayByKeys"/>: what
+    /// <see cref="StartPlay"/> does by calls is no input, and a replay would miss it). <paramref name="settings"/> are
+    /// stored values the run starts with, kept in the recording.
     /// </summary>
     public static LevelHarness Recording(int level, string? mapFile = null, ulong randomSeed = 12345, IReadOnlyDictionary<string, int>? settings = null)
     {
@@ -152,6 +153,21 @@ public sealed class LevelHarness : IDisposable
             if (IsShown(Menus.panelGemTutorial)) Menus.HidePanelGemTutorial();
             else if (IsShown(Menus.BoostingGUI)) Menus.BoostingGUI!.GetComponent<PanelBoost2Controller>()!.OnClickStart();
             Steps(1);
+        }
+        if (!Menus.PlayStarted) throw new InvalidOperationException($"play did not start within {maxSteps} steps (panel: {ShownPanel})");
+        Steps(1);
+    }
+
+    /// <summary>
+    /// Gets past the level start as a player does, by keys only (Enter on the gem tip and the level-start panel), so
+    /// that a run made with <see cref="Recording"/> holds everything it took; returns once play runs.
+    /// </summary>
+    public void StartPlayByKeys(int maxSteps = 500)
+    {
+        for (int i = 0; i < maxSteps && !Menus.PlayStarted; i++)
+        {
+            if (IsShown(Menus.panelGemTutorial) || IsShown(Menus.BoostingGUI)) Hold(2, Key.Enter);
+            else Steps(1);
         }
         if (!Menus.PlayStarted) throw new InvalidOperationException($"play did not start within {maxSteps} steps (panel: {ShownPanel})");
         Steps(1);

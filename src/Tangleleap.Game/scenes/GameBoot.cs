@@ -30,6 +30,7 @@ public static class GameBoot
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
+        EndlessScenes.Register(engine);
         DataErrorScene.Register(engine);
     }
 
@@ -155,6 +156,7 @@ public static class GameBoot
         };
         if (DataProblems(engine) is { Count: > 0 } problems) state["dataError"] = problems.ToArray();
         if (engine.Settings.Trouble != Platform.Storage.StoreTrouble.None) state["storeTrouble"] = engine.Settings.Trouble.ToString();
+        if (Endless.EndlessGame.Find(engine) is { } endless) state["endless"] = endless.Describe();
         if (engine.Scenes.ActiveSceneName != GameScene.Name) return state;
         var gm = GameManager.Instance;
         state["level"] = gm.CurrentLevel;

@@ -49,7 +49,8 @@ public static class MapValidator
     /// The faults of <paramref name="map"/>, in layer order. <paramref name="level"/>: the level it is played as,
     /// when known (every tenth level is a castle level that ends at its boss, without a flag).
     /// </summary>
-    public static IReadOnlyList<MapIssue> Check(TmxMap map, int? level = null)
+    /// <param name="maxBurialPairs">How many object-and-box pairs the burial check may look at (see <see cref="MaxBurialPairs"/>).</param>
+    public static IReadOnlyList<MapIssue> Check(TmxMap map, int? level = null, long maxBurialPairs = MaxBurialPairs)
     {
         var issues = new List<MapIssue>();
         var solids = new List<Box>();
@@ -60,7 +61,7 @@ public static class MapValidator
             if (r.Width > 0 && r.Height > 0) solids.Add(new Box(r.X, r.Y, r.Width, r.Height, o.Id));
         }
 
-        CheckLayers(map, issues, solids);
+        CheckLayers(map, issues, solids, maxBurialPairs);
         CheckPlayer(map, issues);
         float mainEnd = CheckBonusArea(map, issues, solids);
         CheckFinish(map, level, mainEnd, issues, solids);
@@ -70,9 +71,10 @@ public static class MapValidator
 
     // ---- layers, kinds and properties ----
 
-    private static void CheckLayers(TmxMap map, List<MapIssue> issues, List<Box> solids)
+    private static void CheckLayers(TmxMap map, List<MapIssue> issues, List<Box> solids, long maxBurialPairs)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var budget = new Budget { Left = maxBurialPairs };
         foreach (var layer in map.ObjectLayers)
         {
             string at = $"layer '{Clean(layer.Name)}'";
@@ -88,11 +90,13 @@ public static class MapValidator
                 issues.Add(new(UnknownLayer, at, $"the game reads no layer of this name, so its {layer.Objects.Count} objects are ignored{(near is null ? "" : $" (did you mean '{near}'?)")}"));
                 continue;
             }
-            foreach (var o in layer.Objects) CheckObject(layer, spec, o, issues, solids);
+            foreach (var o in layer.Objects) CheckObject(layer, spec, o, issues, solids, budget);
         }
+        if (budget.Unchecked > 0)
+            issues.Add(new(Buried, "", $"the map holds too many objects and solid boxes to check them all: {budget.Unchecked} objects were not checked for lying buried in a solid"));
     }
 
-    private static void CheckObject(TmxObjectLayer layer, MapLayerSpec spec, TmxObject o, List<MapIssue> issues, List<Box> solids)
+    private static void CheckObject(TmxObjectLayer layer, MapLayerSpec spec, TmxObject o, List<MapIssue> issues, List<Box> solids, Budget budget)
     {
         string at = Where(layer, o);
         string first = o.GetString("1");
@@ -138,12 +142,30 @@ public static class MapValidator
         };
         if (float.IsNaN(px)) return;
         if (layer.Name == MapKinds.EnemiesLayer && !MapVocabulary.StandingEnemies.Contains(first)) return;
+        if (budget.Left < solids.Count)
+        {
+            budget.Unchecked++;
+            return;
+        }
+        budget.Left -= solids.Count;
         foreach (var s in solids)
             if (s.Holds(px, py))
             {
                 issues.Add(new(Buried, at, $"lies buried in the solid box of object {s.Id} ({N(s.X)}, {N(s.Y)}, {N(s.W)} × {N(s.H)} tiles)"));
                 break;
             }
+    }
+
+    /// <summary>
+    /// How many object-and-box pairs the burial check looks at, at most: a real level has a few hundred of each, and a
+    /// hostile file of a million of each would otherwise keep the check busy for hours.
+    /// </summary>
+    public const long MaxBurialPairs = 50_000_000;
+
+    private sealed class Budget
+    {
+        public long Left;
+        public int Unchecked;
     }
 
     private static void CheckPlayer(TmxMap map, List<MapIssue> issues)
@@ -289,20 +311,16 @@ public static class MapValidator
         }
     }
 
-    /// <summary>Whether the boxes' tops cover [from, to] without a gap; else the first open x.</summary>
+    /// <summary>Whether the boxes' tops cover [from, to] without a gap; else the first open x. One sweep from the left.</summary>
     private static bool Covered(List<Box> tops, float from, float to, out float gap)
     {
+        tops.Sort((a, b) => a.X.CompareTo(b.X));
         float x = from;
-        bool moved = true;
-        while (x < to - Eps && moved)
+        foreach (var s in tops)
         {
-            moved = false;
-            foreach (var s in tops)
-                if (s.X <= x + Eps && s.Right > x + Eps)
-                {
-                    x = s.Right;
-                    moved = true;
-                }
+            if (s.X > x + Eps) break;
+            if (s.Right > x) x = s.Right;
+            if (x >= to - Eps) break;
         }
         gap = x;
         return x >= to - Eps;

@@ -25,9 +25,8 @@ public class RecordedRunTests
     /// <summary>A few seconds of play by keys: the start panel by Enter, runs, jumps, a tap after a tap, both directions at once, fire.</summary>
     private static void Play(LevelHarness h)
     {
-        h.Steps(20);
-        h.Hold(2, Key.Enter);          // the level-start panel's button
-        h.Steps(60);
+        h.StartPlayByKeys();           // Enter on the level-start panel
+        h.Steps(40);
         h.Hold(40, Key.Right);
         h.Press(Key.Right, Key.Space);
         h.Steps(25);

@@ -133,6 +133,17 @@ public class MapValidatorTests
         Assert.Contains(words, issues[0].ToString());
     }
 
+    [Fact]
+    public void A_map_of_more_objects_than_the_burial_check_takes_says_how_many_it_left_unchecked()
+    {
+        // Two boxes, the player and three coins, room for two objects' worth of pairs: the player and the first coin are
+        // checked, the other two coins are left out, and said so.
+        var map = WorldFixture.Map(100, [.. Set(Plain, "physics", "0,19,60,7", "70,19,30,7"), ("coins", ["5,15", "6,15", "7,15"])]);
+        var issues = MapValidator.Check(map, null, maxBurialPairs: 4);
+        Assert.Equal("the map holds too many objects and solid boxes to check them all: 2 objects were not checked for lying buried in a solid",
+            Assert.Single(issues).ToString());
+    }
+
     public static TheoryData<string, string?> TileSets() => new()
     {
         { "<tileset firstgid=\"1\" source=\"../Tilesets/tiles.tsx\"/>", null },
