@@ -315,8 +315,12 @@ public static class LevelGenerator
         // Aim above four fifths: the estimate is rough (a walker met in the air, a coin jumped past).
         int coins = (int)MathF.Ceiling((4.6f * hidden - reach) / 50f);
         if (coins <= 0) return;
-        coins = Math.Min(coins, 60);
+        // A walker now and then grazes in a long field; its points count against the field too.
+        int grazers = coins / 18;
+        coins = Math.Min(coins + grazers * 10, 56);
         c.Coins(c.X + 2, Course.WalkRow, coins);
+        for (int i = 1; i <= grazers; i++)
+            if (Pieces.Grazer(c) is { } kind) c.Walker(c.X + 2 + i * coins / (grazers + 1), kind);
         c.Pieces.Add($"coin field @{c.X}");
         c.X += coins + 4;
     }

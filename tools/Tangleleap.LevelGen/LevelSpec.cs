@@ -24,7 +24,7 @@ public sealed record LevelSpec(int Level, int World, int Index, float Difficulty
         float difficulty = MathF.Min(1f, (world - 1) * 0.2f + (index - 1) / 19f * 0.45f);
         bool castle = level % 10 == 0;
         var bonus = castle ? BonusKind.None : BonusFor(level);
-        int length = castle ? 130 + world * 20 + (index > 10 ? 20 : 0) : 125 + (int)(difficulty * 95f);
+        int length = castle ? 130 + world * 20 + (index > 10 ? 20 : 0) : 125 + (int)(difficulty * 88f);
 
         var walkers = new List<string>();
         var hazards = new List<string>();

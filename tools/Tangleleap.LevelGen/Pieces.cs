@@ -53,7 +53,24 @@ public static class Pieces
     {
         int n = 12 + c.Rng.Next(7);
         c.Coins(c.X + 2, Course.WalkRow, n - 4);
+        // Past the first levels a meadow has a walker grazing at its far end (one a stomp beats, or a hedgehog).
+        if (Grazer(c) is { } grazer)
+        {
+            n = Math.Max(n, 16);
+            c.Walker(c.X + n - 2, grazer);
+        }
         c.X += n;
+    }
+
+    /// <summary>
+    /// Now and then (more often as the levels get harder, never in the first ones) a walker for a stretch that has
+    /// none: of the kinds a stomp beats without leaving a shell, or a hedgehog.
+    /// </summary>
+    public static string? Grazer(Course c)
+    {
+        var kinds = c.Spec.Walkers.Where(k => k is "worm" or "crab" or "hedgehog").ToList();
+        if (c.Spec.Difficulty < 0.1f || kinds.Count == 0 || c.Rng.NextDouble() >= 0.35 + c.Spec.Difficulty * 0.5) return null;
+        return c.Pick(kinds);
     }
 
     private static void CoinTrail(Course c)
@@ -203,6 +220,7 @@ public static class Pieces
         c.Jumps.Add(new JumpNeed(x + 2, 0, 1, "hill steps"));
         c.Coins(c.X, Course.WalkRow, 4);
         c.Coins(x + 7, Course.WalkRow, 5);
+        if (Grazer(c) is { } below) c.Walker(x + 13, below);
         c.X += 16;
     }
 
@@ -211,6 +229,8 @@ public static class Pieces
         int x = c.X + 5;
         c.Pipe(x, 2);
         c.Pipe(x + 9, 3);
+        // A walker pacing between the pipes, turning at each.
+        if (Grazer(c) is { } between) c.Walker(x + 6, between);
         c.Jumps.Add(new JumpNeed(x + 9, 0, 3, "pipe parade"));
         c.Coins(x + 3, Course.WalkRow, 5);
         c.X += 20;
