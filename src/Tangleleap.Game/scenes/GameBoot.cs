@@ -27,6 +27,7 @@ public static class GameBoot
         LevelTemplates.Register(engine);
         EffectTemplates.Register(engine);
         PopupTemplates.Register(engine);
+        PromotionTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
@@ -41,6 +42,7 @@ public static class GameBoot
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (Platform.Services.Ads.AdNetworkSettings.FileName, d => d.Load<Platform.Services.Ads.AdNetworkSettings>(Platform.Services.Ads.AdNetworkSettings.FileName)),
         (AirEnemyData.FileOf("bee"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bee"))),
         (AirEnemyData.FileOf("bird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bird"))),
         (AirEnemyData.FileOf("vbird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("vbird"))),
@@ -104,7 +106,11 @@ public static class GameBoot
     /// Opens the first scene: the named one; the level scene at <paramref name="level"/> when a level is given
     /// (and no other scene is named); else the menu.
     /// </summary>
-    public static void Start(Engine engine, string? scene, int? level)
+    /// <param name="startUp">
+    /// Whether a run that opens a scene other than the start-up scene gets the once-per-process start-up (ads, trackers,
+    /// remote services) here; false for runs that must repeat exactly (a recorded or replayed level).
+    /// </param>
+    public static void Start(Engine engine, string? scene, int? level, bool startUp = true)
     {
         engine.MakeCurrent();
         if (GameObject.Find(StoreNotice.ObjectName) is null) StoreNotice.Create(engine);
@@ -130,6 +136,9 @@ public static class GameBoot
             engine.Log.Error($"no scene named '{name}'; opening {DefaultScene}");
             name = DefaultScene;
         }
+        // The start-up scene runs the once-per-process start-up (ads, trackers, remote services) itself; a run that
+        // opens another scene first (a level of the command line) gets it here.
+        if (startUp && name != Services.AdNetworkAdapter.StartUpScene) Services.Context.Init();
         engine.Scenes.LoadSceneImmediately(name);
     }
 

@@ -61,6 +61,7 @@ public static class MenuScene
         GameManager.Instance.loadingGUIMenu = LoadingCanvas.Build(root, "LoadingGUI");
 
         PlaySoundOnClick.AttachAll(root);
+        PromotionTemplates.PlaceIcon(engine);
     }
 
     /// <summary>
