@@ -259,6 +259,8 @@ public sealed class EndlessGame : Component
     {
         if (_leaving) return;
         var actions = GameInput.Actions(Engine);
+        // A key a panel's focus answered this frame (back resumed from the pause) is spent.
+        if (Platform.UI.FocusNavigator.Of(Engine).HandledThisFrame) { RefreshHud(); return; }
         bool guarded = Time.FrameCount == _panelOpenedFrame || Engine.Time.RealtimeSinceStartup - _panelOpenedAt < KeyGuardSeconds;
         if (TopIs(StartGUI))
         {

@@ -114,7 +114,7 @@ public static partial class MenuScene
         for (int i = 0; i < row.Length; i++)
         {
             var (name, label, icon) = row[i];
-            var b = RoundButton(main, name, S(icon), null, S).At(Anchor.LowerCenter, x0 + i * step, 70, 96, 96);
+            var b = RoundButton(main, name, S(icon), null, S).At(Anchor.LowerCenter, x0 + i * step, RowHeight, 96, 96);
             b.Text("Label", label, 22, Color.White).At(Anchor.LowerCenter, 0, -34, 150, 30);
             made[name] = b;
         }
@@ -130,6 +130,9 @@ public static partial class MenuScene
         menu.alertAchievement = Badge(made["buttonAchievement"], "alertAchievement", S);
         menu.alertTimeReward = Badge(made["buttonTimeReward"], "alertTimeReward", S);
     }
+
+    // The row of panel buttons stands clear of the banner along the foot of the screen.
+    private const float RowHeight = 150f;
 
     private static UIBuilder RoundButton(UIBuilder parent, string name, Sprite? icon, Action? onClick, Func<string, Sprite?> S)
     {

@@ -4,6 +4,7 @@ using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.UI;
 using Tangleleap.Scenes;
+using Tangleleap.Services;
 
 namespace Tangleleap.Tests.Menus;
 
@@ -17,13 +18,14 @@ public sealed class MenuKit : IDisposable
     public TestGame Game { get; } = new();
     public Engine Engine => Game.Engine;
 
-    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true, bool dailyDue = false)
+    /// <param name="giftTaken">Today's daily gift counts as taken, so that it does not open over the menu.</param>
+    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true, bool giftTaken = true)
     {
         GameBoot.Register(Engine);
         Engine.MakeCurrent();
         Tangleleap.Player.GameInput.Install(Engine);
         if (consentSeen) Game.Store.SetInt(StaticStrings.PrefsCookiesDialogDisplayed, 1);
-        if (!dailyDue) Game.Store.SetString(DataManager.KeyLastTimeClaimed, StoreCodec.FormatDate(Tangleleap.Services.TrustedTime.Today));
+        if (giftTaken) Game.Store.SetString(DataManager.KeyLastTimeClaimed, StoreCodec.FormatDate(Tangleleap.Services.TrustedTime.Today));
         seed?.Invoke(Game);
         if (!enter) return;
         Engine.Scenes.LoadSceneImmediately(MenuScene.Name);
