@@ -50,6 +50,8 @@ internal struct UiDrawCommand
     public float Alpha;
     /// <summary>Image: the sprite, or null for a plain rectangle.</summary>
     public Sprite? Sprite;
+    /// <summary>Raw image: the whole texture drawn (a resource path or a picture of the files folder), or null.</summary>
+    public string? Texture;
     public UiFill Fill;
     public float FillAmount;
     /// <summary>Image: 9-slice borders in sprite pixels (left, top, right, bottom); all zero draws it stretched.</summary>
@@ -140,6 +142,11 @@ internal sealed class CanvasRenderer
         {
             tex = _textures.Get(sprite.Texture);
             src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        }
+        else if (c.Texture is { } path && _textures.Get(path) is { } raw)
+        {
+            tex = raw;
+            src = new Rectangle(0, 0, raw.Width, raw.Height);
         }
         else
         {

@@ -207,7 +207,8 @@ internal sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _textures = new TextureCache(GraphicsDevice, _engine.ResourcesRoot, _engine.Log);
+        _textures = new TextureCache(GraphicsDevice, _engine.ResourcesRoot, _engine.Log,
+            Platform.Services.OutsideServices.Of(_engine).Files?.FilesPath);
         _text = new TextRenderer(_engine.ResourcesRoot, _engine.Log);
         _world = new WorldRenderer(GraphicsDevice, _batch, _textures, _text);
         _canvas = new CanvasRenderer(GraphicsDevice, _batch, _textures, _text);

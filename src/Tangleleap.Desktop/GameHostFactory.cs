@@ -20,6 +20,7 @@ internal static class GameHostFactory
             Log = log,
         });
         log.Info($"resources: {engine.ResourcesRoot}; data: {folder.Root}");
+        Platform.Services.LocalServices.Install(engine, folder);
         return engine;
     }
 
@@ -46,15 +47,19 @@ internal static class GameHostFactory
         return null;
     }
 
-    public static void StartGame(Engine engine, HostOptions options, HostSession session)
+    public static void StartGame(Engine engine, HostOptions options, HostSession session, DataFolder folder)
     {
         GameBoot.Register(engine);
         var recorded = session.Recorded;
+        // Ads are drawn in the window; a headless run has none, and neither has a recorded or replayed run (an ad would
+        // stop play under the recording's inputs).
+        if (!options.Headless && recorded is null) Services.AdsSetup.InstallLocal(engine, folder.Root);
         string? mapFile = recorded is null ? options.Map : recorded.MapFile;
         // A map of the command line is played at every level, from the level scene (see GameScene.MapFileOverride).
         if (mapFile is { } map) GameScene.MapFileOverride = Path.GetFullPath(map);
         int? level = recorded?.Level ?? (options.Map is null ? options.Level : options.Level ?? 1);
-        GameBoot.Start(engine, options.Scene, level);
+        // A recorded or replayed run repeats exactly: no start-up work whose background answers land at any frame.
+        GameBoot.Start(engine, options.Scene, level, startUp: recorded is null);
         recorded?.Begin(engine);
         session.GameStateProbe = () => GameBoot.DescribeState(engine);
     }

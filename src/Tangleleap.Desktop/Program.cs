@@ -58,7 +58,7 @@ namespace Tangleleap.Desktop
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; session.QuitRequested = true; });
             try
             {
-                GameHostFactory.StartGame(engine, options, session);
+                GameHostFactory.StartGame(engine, options, session, folder);
                 if (options.Headless) return RunHeadless(engine, options, session);
                 using var game = new DesktopGame(options, engine, session);
                 try { game.Run(); }

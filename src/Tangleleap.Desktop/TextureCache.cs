@@ -5,7 +5,10 @@ using Tangleleap.Platform.Rendering;
 
 namespace Tangleleap.Desktop;
 
-/// <summary>Textures loaded from the PNGs under the resources folder at run time, by resource path.</summary>
+/// <summary>
+/// Textures loaded from the PNGs under the resources folder at run time, by resource path; and pictures the game
+/// keeps in its files folder (downloaded promotion pictures), by their absolute path inside that folder.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice _device;
@@ -14,10 +17,14 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Texture2D, PictureCoverage?> _coverage = new(ReferenceEqualityComparer.Instance);
 
-    public TextureCache(GraphicsDevice device, string root, Log log)
+    private readonly string? _filesRoot;
+
+    /// <param name="filesRoot">The game's files folder, whose pictures may be drawn by absolute path; none when null.</param>
+    public TextureCache(GraphicsDevice device, string root, Log log, string? filesRoot = null)
     {
         _device = device;
         _root = root;
+        _filesRoot = filesRoot is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(filesRoot)) + Path.DirectorySeparatorChar;
         _log = log;
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
@@ -36,7 +43,15 @@ internal sealed class TextureCache : IDisposable
         if (_textures.TryGetValue(path, out var t)) return t;
         try
         {
-            var full = ResourceLocator.Resolve(_root, path);
+            string full;
+            if (_filesRoot is not null && Path.IsPathFullyQualified(path) && Path.GetFullPath(path).StartsWith(_filesRoot, StringComparison.Ordinal))
+            {
+                // A picture the game downloaded: only a well-formed PNG is handed to the decoder.
+                full = Path.GetFullPath(path);
+                if (!Platform.Services.Downloads.PngCheck.IsPng(File.ReadAllBytes(full), out _, out _, out string why))
+                    throw new InvalidOperationException(why);
+            }
+            else full = ResourceLocator.Resolve(_root, path); // resources only (absolute paths too, when inside them)
             t = Texture2D.FromFile(_device, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)

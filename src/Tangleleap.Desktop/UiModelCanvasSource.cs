@@ -54,8 +54,9 @@ internal sealed class UiModelCanvasSource : ICanvasSource
                     }
                     break;
                 default:
-                    // Raw images are drawn as a plain rectangle of their colour until a screen needs textures there.
+                    // A raw image draws its whole texture (a plain rectangle of its colour while it has none).
                     cmd.Kind = UiDrawKind.Image;
+                    cmd.Texture = item.Texture;
                     cmd.Color = item.Color;
                     cmd.Alpha = 1f;
                     break;

@@ -130,15 +130,22 @@ internal sealed class WorldRenderer
 
         if (sr.Tiled && sr.DrawSize is { } tileSize)
         {
-            UseBlend(BlendState.NonPremultiplied);
-            // Repeat the whole picture over the drawn area: one draw per copy keeps point sampling exact.
+            // Repeat the whole picture over the drawn area: one draw per copy keeps point sampling exact. Each copy
+            // is drawn as any big picture is: an opaque one (a far scenery picture) without blending, one with empty
+            // rows (a near scenery picture, open in the middle) by its bands of visible rows. The scenery layers
+            // cover the whole view, so this is most of what the world pass blends.
             var w = sprite.WorldSize.X * MathF.Abs(scale.X);
             var h = sprite.WorldSize.Y * MathF.Abs(scale.Y);
+            var tiledCoverage = _textures.CoverageOf(tex);
+            bool tiledOpaque = tiledCoverage is { Opaque: true } && c.A >= 1f && w * h * PixelsPerUnit * PixelsPerUnit >= OpaqueMinPixels;
+            UseBlend(tiledOpaque ? BlendState.Opaque : BlendState.NonPremultiplied);
             for (float y = min.Y; y < min.Y + tileSize.Y * MathF.Abs(scale.Y) - 1e-4f; y += h)
                 for (float x = min.X; x < min.X + tileSize.X * MathF.Abs(scale.X) - 1e-4f; x += w)
                 {
                     if (x + w < viewMin.X || x > viewMax.X) continue;
-                    _batch.Draw(tex, PixelRect(x, y, x + w, y + h, viewMin, height), src, tint, 0f, XVector2.Zero, effects, 0f);
+                    var copy = PixelRect(x, y, x + w, y + h, viewMin, height);
+                    if (tiledCoverage is { HasGaps: true }) DrawBands(tex, tiledCoverage, copy, src, tint, effects);
+                    else _batch.Draw(tex, copy, src, tint, 0f, XVector2.Zero, effects, 0f);
                 }
             return;
         }

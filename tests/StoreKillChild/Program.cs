@@ -7,6 +7,23 @@ using Tangleleap.Platform.Storage;
 // guarantee: after the setters returned (PerWrite) or after the commit that covers it (Batched).
 // Each run goes on from the last stored number. The parent kills this process with SIGKILL and then
 // checks that every printed value is in the file.
+//
+// Usage: StoreKillChild --analytics <folder> <prefix>
+// Logs analytics events "<prefix>-n" for ever and prints "n" once a flush that covers event n has returned.
+if (args.Length == 3 && args[0] == "--analytics")
+{
+    using var analytics = new Tangleleap.Platform.Services.Analytics.LocalAnalyticsService(
+        new Tangleleap.Platform.Services.Analytics.AnalyticsOptions { Folder = args[1] }, new Log { Echo = true });
+    var output = Console.Out;
+    for (int n = 0; ; n++)
+    {
+        analytics.LogEvent(args[2] + "-" + n.ToString(CultureInfo.InvariantCulture), "n", n);
+        if (n % 5 != 4) continue;
+        if (!analytics.Flush(TimeSpan.FromSeconds(10))) return 4;
+        output.WriteLine(n);
+        output.Flush();
+    }
+}
 if (args.Length != 2) { Console.Error.WriteLine("usage: StoreKillChild <db> <PerWrite|Batched>"); return 2; }
 var durability = Enum.Parse<StoreDurability>(args[1]);
 var log = new Log { Echo = true };

@@ -44,7 +44,8 @@ public sealed class DataAndStoreTests(DesktopProgram program)
             var state = StateDump.Read(dump).GetProperty("game");
             Assert.Equal(777, state.GetProperty("coins").GetInt32());
             Assert.Equal("CannotSave", state.GetProperty("storeTrouble").GetString());
-            var line = Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Settings store"));
+            // One line says so; the run's own changes (the start counter) get their line when the store closes unsaved.
+            var line = Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Settings store") && l.Contains("cannot open"));
             Assert.Contains("progress cannot be saved", line);
         }
         finally

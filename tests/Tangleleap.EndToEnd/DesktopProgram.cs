@@ -137,6 +137,8 @@ public sealed class DesktopProgram : IDisposable
             ["WAYLAND_DISPLAY"] = null,
             ["SDL_AUDIODRIVER"] = null,
             ["TMPDIR"] = ScratchTemp,
+            // The local ad network's cards would cover what these tests look at; a test that wants ads says so.
+            ["TANGLELEAP_ADS"] = "off",
         };
         if (env is not null) foreach (var (k, v) in env) e[k] = v;
         return e;

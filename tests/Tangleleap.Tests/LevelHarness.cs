@@ -30,12 +30,13 @@ public sealed class LevelHarness : IDisposable
     private readonly Action _capture;
 
     private LevelHarness(int level, string? mapFile, Action<Platform.Storage.MemorySettingsStore>? seed, ulong randomSeed,
-        Action<LevelHarness>? beforeFirstStep = null)
+        Action<LevelHarness>? beforeFirstStep = null, Action<Engine>? setup = null)
     {
         _capture = () => Recorder?.Capture(GameInput.Actions(Engine));
         Game = new TestGame(randomSeed);
         seed?.Invoke(Game.Store);
         GameBoot.Register(Game.Engine);
+        setup?.Invoke(Game.Engine);
         GameScene.MapFileOverride = mapFile;
         GameManager.Instance.CurrentLevel = level;
         Game.Engine.Scenes.LoadSceneImmediately(GameScene.Name);
@@ -50,6 +51,13 @@ public sealed class LevelHarness : IDisposable
     /// <summary>The level scene on the map file <paramref name="mapFile"/> (relative to resources/ or absolute), playing as <paramref name="level"/>.</summary>
     public static LevelHarness Map(string mapFile, int level = 1, Action<Platform.Storage.MemorySettingsStore>? seed = null, ulong randomSeed = 12345) =>
         new(level, mapFile, seed, randomSeed);
+
+    /// <summary>
+    /// As <see cref="Map(string, int, Action{Platform.Storage.MemorySettingsStore}?, ulong)"/>, with <paramref name="setup"/>
+    /// run on the engine after registration and before the level scene loads (to install an ad network, say).
+    /// </summary>
+    public static LevelHarness Map(string mapFile, int level, Action<Platform.Storage.MemorySettingsStore>? seed, Action<Engine> setup) =>
+        new(level, mapFile, seed, 12345, setup: setup);
 
     /// <summary>
     /// A level run whose every step, from the first, is captured into <see cref="Recorder"/>'s recording (drive it with

@@ -26,12 +26,14 @@ public sealed class TestGame : IDisposable
 {
     public const float FrameDelta = 1f / 60f;
 
-    public TestGame(ulong seed = 12345)
+    /// <param name="seed">Seed of the random source.</param>
+    /// <param name="urlLauncher">Starts the opener of outside addresses; the real one when null.</param>
+    public TestGame(ulong seed = 12345, Platform.Services.Application.IUrlLauncher? urlLauncher = null)
     {
         ResetGameStatics();
         Store = new MemorySettingsStore();
         Log = new Log { Echo = false };
-        Engine = new Engine(new EngineOptions { Seed = seed, Settings = Store, ResourcesRoot = ResourcesRoot, Log = Log })
+        Engine = new Engine(new EngineOptions { Seed = seed, Settings = Store, ResourcesRoot = ResourcesRoot, Log = Log, UrlLauncher = urlLauncher })
         {
             RethrowExceptions = true,
         };
@@ -76,7 +78,8 @@ public sealed class TestGame : IDisposable
         BasePopup.ResetStack();
         ConfirmPopup.ResetInstance();
         DialogGUIController.ResetInstance();
-        Services.Context.Reset();
+        global::Tangleleap.Services.ServiceState.ResetAll();
+        global::Tangleleap.Services.Context.Reset();
         Tangleleap.Menus.RateDialogTurn.Enabled = StaticStrings.EnableRateDialog;
     }
 

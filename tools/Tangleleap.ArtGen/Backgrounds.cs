@@ -8,7 +8,14 @@ namespace Tangleleap.ArtGen;
 /// </summary>
 public static class Backgrounds
 {
-    const int W = 1024, H = 768;
+    /// <summary>
+    /// The scenery pictures are 64 × 24 units: wider than the widest view (a 21:9 window shows 56 units of a 24-unit
+    /// high view), so a landmark such as the sun never shows twice at once. <see cref="N"/> scales the counts of
+    /// repeated shapes from the 32-unit layout they were first drawn for, keeping their density.
+    /// </summary>
+    const int W = 2048, H = 768, N = W / 1024;
+    /// <summary>The loading pictures fill one screen.</summary>
+    const int LoadingW = 1024;
 
     public static void Write(string resources)
     {
@@ -52,7 +59,8 @@ public static class Backgrounds
         double v = 0;
         for (int k = 0; k < 4; k++)
         {
-            int periods = minPeriods * (k + 1) + (int)(Pal.Rand(seed, k) * 2);
+            int periods = N * minPeriods * (k + 1) + (int)(Pal.Rand(seed, k) * 2 * N);
+            if (k == 0) periods |= 1; // an odd count: the silhouette repeats only over the whole width
             v += Math.Sin(x * Math.PI * 2 * periods / W + Pal.Rand(seed, k, 9) * 6.28) * amp / (k + 1);
         }
         return v;
@@ -230,7 +238,7 @@ public static class Backgrounds
         var c = new Canvas(W, H);
         Sky(c, p.SkyTop, p.SkyBottom);
         if (p.Night && kind != 5)
-            for (int i = 0; i < 160; i++)
+            for (int i = 0; i < 160 * N; i++)
             {
                 int x = (int)(Pal.Rand(kind, i, 1) * W), y = (int)(Pal.Rand(kind, i, 2) * H * 0.6);
                 c.Put(x, y, Pal.White.WithA((byte)(120 + Pal.Rand(kind, i, 3) * 135)));
@@ -242,14 +250,14 @@ public static class Backgrounds
             {
                 Glow(c, 780, 150, 150, Rgba.Hex("#fff4c0"), 0.9);
                 c.Disc(780, 150, 46, Rgba.Hex("#fff8d0")); c.Disc(780, 150, 38, Rgba.Hex("#fffdf0"));
-                Clouds(c, 1, 5, 80, 240, Rgba.Hex("#f4fbff"), Rgba.Hex("#bfe0f2"));
-                Peaks(c, 6, 7, 470, 90, 200, Rgba.Hex("#9ad0d8"), Rgba.Hex("#82bccc"), Rgba.Hex("#74aec2"));
+                Clouds(c, 1, 5 * N, 80, 240, Rgba.Hex("#f4fbff"), Rgba.Hex("#bfe0f2"));
+                Peaks(c, 6, 7 * N, 470, 90, 200, Rgba.Hex("#9ad0d8"), Rgba.Hex("#82bccc"), Rgba.Hex("#74aec2"));
                 Haze(c, 300, 480, p.Haze, 0.1, 0.45);
                 Layer(c, 2, 470, 50, 2, p.Far, Rgba.Lerp(p.Far, Pal.White, 0.35), shade: Rgba.Lerp(p.Far, p.Near, 0.5));
                 Haze(c, 420, 560, p.Haze, 0.0, 0.35);
-                Trees(c, 3, 520, Rgba.Lerp(p.Far, p.Near, 0.55), 14, 26);
+                Trees(c, 3, 520, Rgba.Lerp(p.Far, p.Near, 0.55), 14 * N, 26);
                 Haze(c, 480, 620, p.Haze, 0.0, 0.2);
-                Trees(c, 4, 600, p.Near, 11, 38);
+                Trees(c, 4, 600, p.Near, 11 * N, 38);
                 Haze(c, 0, H, p.Haze, 0.12, 0.12);
                 break;
             }
@@ -268,10 +276,10 @@ public static class Backgrounds
             case 2: // snowy mountains
             {
                 Glow(c, 200, 120, 120, Rgba.Hex("#ffffff"), 0.5);
-                Clouds(c, 21, 4, 60, 190, Pal.White, Rgba.Hex("#c8d8f0"), 0.8);
-                Peaks(c, 22, 6, 470, 180, 320, Rgba.Hex("#b8cdf0"), Rgba.Hex("#93acdc"), Rgba.Hex("#7f98cc"), Pal.White, Rgba.Hex("#c4d4f0"), 0.3);
+                Clouds(c, 21, 4 * N, 60, 190, Pal.White, Rgba.Hex("#c8d8f0"), 0.8);
+                Peaks(c, 22, 6 * N, 470, 180, 320, Rgba.Hex("#b8cdf0"), Rgba.Hex("#93acdc"), Rgba.Hex("#7f98cc"), Pal.White, Rgba.Hex("#c4d4f0"), 0.3);
                 Haze(c, 260, 500, p.Haze, 0.0, 0.4);
-                Peaks(c, 25, 9, 560, 90, 190, Rgba.Hex("#8aa4d8"), p.Near, Rgba.Lerp(p.Near, Pal.Ink, 0.2), Rgba.Hex("#f4f8ff"), Rgba.Hex("#b0c4e8"), 0.22);
+                Peaks(c, 25, 9 * N, 560, 90, 190, Rgba.Hex("#8aa4d8"), p.Near, Rgba.Lerp(p.Near, Pal.Ink, 0.2), Rgba.Hex("#f4f8ff"), Rgba.Hex("#b0c4e8"), 0.22);
                 Haze(c, 420, 600, p.Haze, 0.0, 0.3);
                 Pines(c, 26, 640, Rgba.Hex("#3f6a88"), Rgba.Hex("#e8f2ff"));
                 Layer(c, 24, 668, 18, 4, Rgba.Hex("#e4eefc"), Pal.White, shade: Rgba.Hex("#b8cae8"), shadeDepth: 90);
@@ -281,11 +289,11 @@ public static class Backgrounds
             {
                 c.Disc(220, 130, 40, Rgba.Hex("#ffe0c8")); c.Disc(236, 122, 36, p.SkyTop.Light(0.05));
                 Haze(c, 380, 700, Rgba.Hex("#b0404a"), 0.0, 0.5);
-                Peaks(c, 34, 5, 600, 60, 140, Rgba.Hex("#4a2a48"), Rgba.Hex("#3a2040"), Rgba.Hex("#2e1834"));
+                Peaks(c, 34, 5 * N, 600, 60, 140, Rgba.Hex("#4a2a48"), Rgba.Hex("#3a2040"), Rgba.Hex("#2e1834"));
                 Volcano(c, 640, 300, p.Far);
                 Haze(c, 500, 700, Rgba.Hex("#d0503a"), 0.0, 0.3);
                 Layer(c, 32, 580, 50, 3, p.Near, Rgba.Hex("#c0482a"), shade: Rgba.Hex("#160c1c"), shadeDepth: 140);
-                for (int i = 0; i < 60; i++) { int x = (int)(Pal.Rand(35, i) * W), y = (int)(260 + Pal.Rand(35, i, 1) * 380); c.Put(x, y, i % 3 == 0 ? Rgba.Hex("#ffd060") : Rgba.Hex("#ff7a28")); if (i % 4 == 0) c.Put(x, y - 1, Rgba.Hex("#ff7a28").WithA(140)); }
+                for (int i = 0; i < 60 * N; i++) { int x = (int)(Pal.Rand(35, i) * W), y = (int)(260 + Pal.Rand(35, i, 1) * 380); c.Put(x, y, i % 3 == 0 ? Rgba.Hex("#ffd060") : Rgba.Hex("#ff7a28")); if (i % 4 == 0) c.Put(x, y - 1, Rgba.Hex("#ff7a28").WithA(140)); }
                 break;
             }
             case 4: CastleHall(c, p); break;
@@ -293,7 +301,7 @@ public static class Backgrounds
             {
                 Layer(c, 53, 200, 30, 3, Rgba.Hex("#1c2046"), shade: Rgba.Hex("#141636"), shadeDepth: 300);
                 Layer(c, 51, 600, 40, 3, p.Far, Rgba.Hex("#3a4480"), shade: Rgba.Hex("#1a1e40"), shadeDepth: 140);
-                for (int i = 0; i < 16; i++)
+                for (int i = 0; i < 16 * N; i++)
                 {
                     double x = i * 64 + Pal.Rand(51, i) * 32, len = 80 + Pal.Rand(52, i) * 160, wd = 16 + Pal.Rand(54, i) * 12;
                     var sm = Mask.Poly(c, (x - wd, 0), (x + wd, 0), (x + 3, len * 0.7), (x, len));
@@ -302,31 +310,31 @@ public static class Backgrounds
                     c.Shaded(Mask.Poly(c, (gx - 14, 700), (gx + 14, 700), (gx, 700 - gl)), Ramp.Of(Rgba.Hex("#262c5a")), false, -0.1, false);
                     if (i % 3 == 0) Crystal(c, x + 12, 660 + Pal.Rand(56, i) * 30, i % 2 == 0 ? Rgba.Hex("#6ad0ff") : Rgba.Hex("#c07aff"));
                 }
-                for (int i = 0; i < 50; i++) c.Put((int)(Pal.Rand(57, i) * W), (int)(200 + Pal.Rand(58, i) * 400), Rgba.Hex("#8ab8ff").WithA((byte)(60 + Pal.Rand(59, i) * 100)));
+                for (int i = 0; i < 50 * N; i++) c.Put((int)(Pal.Rand(57, i) * W), (int)(200 + Pal.Rand(58, i) * 400), Rgba.Hex("#8ab8ff").WithA((byte)(60 + Pal.Rand(59, i) * 100)));
                 break;
             }
             case 6: // under water: light shafts, far rocks, seaweed silhouettes
-                for (int i = 0; i < 8; i++)
+                for (int i = 0; i < 8 * N; i++)
                 {
                     int x0 = i * 128 + 30;
                     for (int y = 0; y < 500; y++) for (int x = x0 + y / 4; x < x0 + 30 + y / 3; x++) c.Set(x % W, y, Pal.White.WithA((byte)(26 - y / 25)));
                 }
                 Layer(c, 67, 520, 50, 2, Rgba.Lerp(p.SkyBottom, p.Far, 0.5), shade: p.SkyBottom, shadeDepth: 200);
                 Layer(c, 61, 600, 60, 2, p.Far, Rgba.Lerp(p.Far, p.Haze, 0.3), shade: p.Near, shadeDepth: 160);
-                for (int i = 0; i < 24; i++)
+                for (int i = 0; i < 24 * N; i++)
                 {
-                    double x = i * W / 24.0 + 10;
+                    double x = i * W / (24.0 * N) + 10;
                     for (int y = 768; y > 560 + Pal.Rand(62, i) * 100; y--) c.Disc(x + Math.Sin(y * 0.05 + i) * 6, y, 4, p.Near);
                 }
-                for (int i = 0; i < 40; i++) { int x = (int)(Pal.Rand(63, i) * W), y = (int)(Pal.Rand(64, i) * 600); c.Disc(x, y, 2 + Pal.Rand(65, i) * 3, Pal.White.WithA(90)); c.Put(x - 1, y - 1, Pal.White.WithA(200)); }
+                for (int i = 0; i < 40 * N; i++) { int x = (int)(Pal.Rand(63, i) * W), y = (int)(Pal.Rand(64, i) * 600); c.Disc(x, y, 2 + Pal.Rand(65, i) * 3, Pal.White.WithA(90)); c.Put(x - 1, y - 1, Pal.White.WithA(200)); }
                 break;
             default: // above the clouds: sun, drifting puffs, three banks of cloud tops
                 Glow(c, 600, 120, 170, Rgba.Hex("#fff6d8"), 0.9);
                 c.Disc(600, 120, 50, Rgba.Hex("#fff8e0")); c.Disc(600, 120, 42, Rgba.Hex("#fffdf4"));
-                Clouds(c, 71, 5, 110, 300, Rgba.Hex("#fff4fa"), Rgba.Hex("#e8c8e8"), 0.8);
-                CloudBank(c, 72, 470, 60, 14, 60, Rgba.Hex("#f0d8f4"), Rgba.Hex("#fff0fa"), Rgba.Hex("#dcc0e8"));
-                CloudBank(c, 73, 560, 50, 11, 70, Rgba.Hex("#fbeefa"), Pal.White, Rgba.Hex("#e6d0ee"));
-                CloudBank(c, 74, 660, 40, 9, 80, Pal.White, Pal.White, Rgba.Hex("#ecdcf4"));
+                Clouds(c, 71, 5 * N, 110, 300, Rgba.Hex("#fff4fa"), Rgba.Hex("#e8c8e8"), 0.8);
+                CloudBank(c, 72, 470, 60, 14 * N, 60, Rgba.Hex("#f0d8f4"), Rgba.Hex("#fff0fa"), Rgba.Hex("#dcc0e8"));
+                CloudBank(c, 73, 560, 50, 11 * N, 70, Rgba.Hex("#fbeefa"), Pal.White, Rgba.Hex("#e6d0ee"));
+                CloudBank(c, 74, 660, 40, 9 * N, 80, Pal.White, Pal.White, Rgba.Hex("#ecdcf4"));
                 break;
         }
         return c;
@@ -357,9 +365,9 @@ public static class Backgrounds
     /// <summary>Snowy pines in a row, dark against the haze.</summary>
     static void Pines(Canvas c, int seed, double baseY, Rgba col, Rgba snow)
     {
-        for (int i = 0; i < 28; i++)
+        for (int i = 0; i < 28 * N; i++)
         {
-            double x = (i + Pal.Rand(seed, i) * 0.7) * W / 28, h = 40 + Pal.Rand(seed, i, 1) * 40;
+            double x = (i + Pal.Rand(seed, i) * 0.7) * W / (28 * N), h = 40 + Pal.Rand(seed, i, 1) * 40;
             foreach (int k in new[] { -1, 0, 1 })
             {
                 double ox = x + k * W;
@@ -377,7 +385,7 @@ public static class Backgrounds
 
     static void Pyramids(Canvas c, int seed, double baseY, Rgba mid, Rgba lit, Rgba dark)
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 * N; i++)
         {
             double x = i * 256 + 60 + Pal.Rand(seed, i) * 100, h = 110 + Pal.Rand(seed, i, 1) * 90;
             foreach (int k in new[] { -1, 0, 1 })
@@ -399,9 +407,9 @@ public static class Backgrounds
     /// <summary>Sandstone columns standing in the dunes, every other one broken off.</summary>
     static void Columns(Canvas c, int seed, double baseY, Rgba mid, Rgba lit, Rgba dark)
     {
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 6 * N; i++)
         {
-            int xi = (int)(i * W / 6.0 + 40 + Pal.Rand(seed, i) * 60);
+            int xi = (int)(i * W / (6.0 * N) + 40 + Pal.Rand(seed, i) * 60);
             int h = 60 + (int)(Pal.Rand(seed, i, 1) * 70), top = (int)baseY - h;
             bool broken = i % 2 == 1;
             var m = broken
@@ -542,9 +550,9 @@ public static class Backgrounds
             case 0: case 2: case 7:
                 {
                     var bushes = new Mask(W, H);
-                    for (int i = 0; i < 10; i++)
+                    for (int i = 0; i < 10 * N; i++)
                     {
-                        double x = i * W / 10.0 + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
+                        double x = i * W / (10.0 * N) + Pal.Rand(kind, i) * 40, r = 50 + Pal.Rand(kind, i, 1) * 40;
                         for (int k = -1; k <= 1; k++) bushes.Or(Mask.Ellipse(c, x + k * W, H + 10, r, r * 1.1));
                     }
                     if (kind == 7) c.Flat(bushes, Pal.White.WithA(230));
@@ -562,7 +570,7 @@ public static class Backgrounds
                     }
                 }
                 if (kind == 0)
-                    for (int i = 0; i < 8; i++)
+                    for (int i = 0; i < 8 * N; i++)
                     {
                         double x = i * 128 + 40, len = 60 + Pal.Rand(5, i) * 120;
                         for (int y = 0; y < len; y++) { double vx = x + Math.Sin(y * 0.06 + i) * 5; c.Disc(vx, y, 1.6, dark); c.Put((int)(vx - 1), y, rim); }
@@ -582,9 +590,9 @@ public static class Backgrounds
                     int top = (int)(700 + Ridge(x, 40 + kind, 24, 3));
                     for (int y = top; y < H; y++) c.Put(x, y, dark);
                 }
-                for (int i = 0; i < 6; i++)
+                for (int i = 0; i < 6 * N; i++)
                 {
-                    double x = i * W / 6.0 + 60;
+                    double x = i * W / (6.0 * N) + 60;
                     if (kind == 1)
                     {
                         int xi = (int)x, top = 560 + (i % 3) * 24;
@@ -612,9 +620,9 @@ public static class Backgrounds
                 if (kind == 4) for (int x = 64; x < W; x += 256) { for (int y = 0; y < 220; y += 10) c.Shaded(Mask.Ellipse(c, x, y + 5, 4, 6).Minus(Mask.Ellipse(c, x, y + 5, 1.5, 3)), Ramp.Of(rim)); }
                 break;
             default:
-                for (int i = 0; i < 30; i++)
+                for (int i = 0; i < 30 * N; i++)
                 {
-                    double x = i * W / 30.0;
+                    double x = i * W / (30.0 * N);
                     for (int y = H; y > 620 + Pal.Rand(66, i) * 80; y--) c.Disc(x + Math.Sin(y * 0.08 + i) * 5, y, 5, dark);
                 }
                 break;
@@ -626,12 +634,12 @@ public static class Backgrounds
     {
         var p = Pal.Worlds[w];
         var c = Back(p, w);
-        var f = Fore(p, w);
-        c.Blit(f, 0, 0);
+        c.Blit(Fore(p, w), 0, 0);
+        c = c.Crop(0, 0, LoadingW, H);
         // a strip of the world's ground along the bottom with the hero mid-leap
         var tiles = Tiles.Build().ToDictionary(t => t.Name);
         string suffix = $"_world{w + 1}";
-        for (int x = 0; x < W; x += 32)
+        for (int x = 0; x < LoadingW; x += 32)
         {
             c.Blit(tiles[(x / 32 % 5 == 2 ? "ground_top_b" : "ground_top") + suffix].Img, x, H - 96);
             c.Blit(tiles["ground_fill" + suffix].Img, x, H - 64);

@@ -163,35 +163,45 @@ public static class Player
             }
     }
 
-    /// <summary>Two eyes looking right: a dark upper lid, white, a tall pupil at the front with a glint.</summary>
-    static void Eyes(Canvas c, int x, int y, Rgba lid)
+    /// <summary>
+    /// The one eye of a head seen from the side, looking right: a dark upper lid, white, a tall pupil at the front
+    /// with a glint. 3 wide, so it survives the small form's point sampling.
+    /// </summary>
+    static void Eye(Canvas c, int x, int y, Rgba lid)
     {
-        foreach (int ex in new[] { x, x + 5 })
-        {
-            // 3 wide with a 2 px gap, so both eyes survive the small form's point sampling
-            c.Rect(ex, y, 3, 1, lid);
-            c.Rect(ex, y + 1, 3, 5, Pal.White);
-            c.Rect(ex + 1, y + 2, 2, 4, Pal.Ink);
-            c.Put(ex + 1, y + 2, Pal.White);
-            c.Put(ex, y + 5, Rgba.Hex("#d8d0e0"));
-        }
+        c.Rect(x, y, 3, 1, lid);
+        c.Rect(x, y + 1, 3, 5, Pal.White);
+        c.Rect(x + 1, y + 2, 2, 4, Pal.Ink);
+        c.Put(x + 1, y + 2, Pal.White);
+        c.Put(x, y + 5, Rgba.Hex("#d8d0e0"));
     }
 
-    /// <summary>Nose, mouth and cheek of a bare face (eyes at <paramref name="ex"/>, <paramref name="ey"/>).</summary>
+    /// <summary>
+    /// A bare face in profile (eye at <paramref name="ex"/>, <paramref name="ey"/>): the nose juts out past the
+    /// face's front edge, a short mouth under it, the cheek behind the mouth.
+    /// </summary>
     static void Face(Canvas c, Skin k, int ex, int ey, bool nose = true)
     {
-        Eyes(c, ex, ey, Rgba.Lerp(k.SkinTone.Line, Pal.Ink, 0.5));
-        double nr = k.HatKind == "crown" ? 1.5 : 2.0;
-        if (nose) Cel(c, Ell(c, ex + 10 - (2.0 - nr), ey + 6.5, nr, nr), k.SkinTone, 1, false);
-        c.Line(ex + 4, ey + 9, ex + 8, ey + 9, k.SkinTone.Line);
-        c.Put(ex + 3, ey + 8, k.SkinTone.Line);
-        c.Rect(ex - 2, ey + 7, 2, 1, Rgba.Hex("#ff8a8a"));
+        Eye(c, ex, ey, Rgba.Lerp(k.SkinTone.Line, Pal.Ink, 0.5));
+        double nr = k.HatKind == "crown" ? 1.6 : 2.1;
+        if (nose) Cel(c, Ell(c, ex + 6.5, ey + 6.5, nr + 0.6, nr), k.SkinTone, 1, false);
+        c.Line(ex + 1, ey + 10, ex + 4, ey + 10, k.SkinTone.Line);
+        c.Put(ex, ey + 9, k.SkinTone.Line);
+        c.Rect(ex - 3, ey + 7, 2, 1, Rgba.Hex("#ff8a8a"));
+    }
+
+    /// <summary>An ear in the middle of the head, as seen from the side.</summary>
+    static void Ear(Canvas c, Skin k, double x, double y)
+    {
+        Cel(c, Ell(c, x, y, 2.2, 2.8), k.SkinTone, 1, false);
+        c.Put((int)x, (int)y, k.SkinTone.Dark);
+        c.Put((int)x, (int)y + 1, k.SkinTone.Dark);
     }
 
     static Canvas Head(Skin k)
     {
         var c = new Canvas(HeadW, HeadH);
-        // facing right: hair and ear at the back (left), eyes and nose at the front (right)
+        // seen from the side, facing right: hair at the back (left), the ear in the middle, one eye and the nose at the front
         var face = Ell(c, 15.5, 18.5, 11, 10);
         switch (k.HatKind)
         {
@@ -199,52 +209,56 @@ public static class Player
             case "cap":
             case "bandana":
                 Cel(c, face, k.SkinTone);
-                Cel(c, Clip(Ell(c, 15.5, 18.5, 11, 10), Box(c, 0, 0, 12, 23)), k.Hair, 1, false);
-                Cel(c, Ell(c, 10.5, 19, 2.2, 2.6), k.SkinTone, 1, false);
-                c.Put(10, 19, k.SkinTone.Dark);
-                Face(c, k, 16, 13);
+                Cel(c, Clip(Ell(c, 15.5, 18.5, 11, 10), Box(c, 0, 0, 14, 24)).Minus(Ell(c, 13.5, 19, 3.2, 3.6)), k.Hair, 1, false);
+                Ear(c, k, 13.5, 19);
+                Face(c, k, 21, 13);
                 break;
             case "monkey":
                 Cel(c, Ell(c, 6, 14.5, 4.5, 4.5), k.Hat, 1, false);
                 Cel(c, Ell(c, 6, 14.5, 2.2, 2.4), k.SkinTone, 1, false);
                 Cel(c, face, k.Hat);
                 Cel(c, Mask.Poly(c, (11, 10), (15, 4), (17, 9)), k.Hat, 1, false);
-                Cel(c, Ell(c, 19.5, 19.5, 7.5, 7.5).Or(Ell(c, 23, 22, 5.5, 4.5)), k.SkinTone);
-                Face(c, k, 15, 14, nose: false);
-                c.Put(26, 19, k.SkinTone.Line); c.Put(27, 19, k.SkinTone.Line);
+                // the muzzle juts forward past the face
+                Cel(c, Ell(c, 21, 19.5, 6.5, 7).Or(Ell(c, 25, 22, 5.5, 4.5)), k.SkinTone);
+                Eye(c, 20, 13, Rgba.Lerp(k.SkinTone.Line, Pal.Ink, 0.5));
+                c.Put(29, 20, k.SkinTone.Line); c.Put(28, 21, k.SkinTone.Line);
+                c.Line(23, 25, 27, 25, k.SkinTone.Line);
                 break;
             case "ninja":
                 Cel(c, face, k.Hat);
-                Cel(c, Box(c, 14, 12, 15, 9, 3), k.SkinTone, 1, false);
-                Eyes(c, 16, 13, k.Hat.Line);
+                Cel(c, Box(c, 18, 12, 10, 9, 3).Or(Ell(c, 26.5, 17.5, 1.8, 2)), k.SkinTone, 1, false);
+                Eye(c, 21, 13, k.Hat.Line);
                 Cel(c, Clip(Box(c, 4, 9, 24, 3), face), Ramp.Of("#e8363a"), 1, false);
                 Cel(c, Mask.Poly(c, (6, 9), (0, 6), (1, 10), (6, 12)), Ramp.Of("#e8363a"), 1, false);
                 Cel(c, Mask.Poly(c, (6, 11), (1, 13), (2, 16), (7, 12)), Ramp.Of("#e8363a"), 1, false);
                 break;
             case "helmet":
                 Cel(c, Ell(c, 15.5, 17, 12, 12), k.Hat);
-                Cel(c, Box(c, 14, 12, 15, 13, 3), k.SkinTone, 1, false);
-                Face(c, k, 16, 13, nose: false);
-                c.Rect(13, 11, 17, 1, k.Hat.Line);
-                c.Rect(13, 11, 1, 15, k.Hat.Line);
-                c.Put(8, 17, k.Hat.High); c.Put(8, 20, k.Hat.Dark);
+                // the face shows through the visor opening at the front, the nose just out of it
+                Cel(c, Box(c, 18, 12, 11, 13, 3), k.SkinTone, 1, false);
+                Face(c, k, 21, 13, nose: false);
+                Cel(c, Ell(c, 28, 19.5, 1.8, 2), k.SkinTone, 1, false);
+                c.Rect(17, 11, 13, 1, k.Hat.Line);
+                c.Rect(17, 11, 1, 15, k.Hat.Line);
+                Cel(c, Ell(c, 11, 18, 2.6, 2.6), Ramp.Of(k.Hat.Lit), 1, false);
                 Cel(c, Ell(c, 12, 3.5, 6, 2.6).Or(Mask.Poly(c, (6, 4), (2, 7), (8, 6))), Pal.Red, 1, false);
                 break;
             case "robot":
-                c.Line(16, 2, 16, 6, Pal.Steel.Line);
-                Cel(c, Ell(c, 16, 2.5, 2, 2), Pal.Red, 1, false);
+                c.Line(14, 2, 14, 6, Pal.Steel.Line);
+                Cel(c, Ell(c, 14, 2.5, 2, 2), Pal.Red, 1, false);
                 Cel(c, Box(c, 4, 7, 24, 21, 5), k.Hat);
-                Cel(c, Ell(c, 6.5, 18, 2.4, 3), Pal.Steel, 1, false);
-                c.Rect(12, 12, 16, 8, Rgba.Hex("#1e2a48"));
-                foreach (int ex in new[] { 16, 22 }) { c.Rect(ex, 13, 3, 5, Rgba.Hex("#bff8ff")); c.Put(ex, 13, Pal.White); }
-                for (int x = 15; x < 26; x += 2) { c.Put(x, 23, k.Hat.Line); c.Put(x, 24, k.Hat.Line); }
+                Cel(c, Ell(c, 11, 18, 2.6, 3), Pal.Steel, 1, false);
+                // a visor wrapping round the front with one eye light
+                c.Rect(18, 12, 11, 8, Rgba.Hex("#1e2a48"));
+                c.Rect(23, 13, 3, 5, Rgba.Hex("#bff8ff")); c.Put(23, 13, Pal.White);
+                for (int x = 19; x < 28; x += 2) { c.Put(x, 23, k.Hat.Line); c.Put(x, 24, k.Hat.Line); }
                 break;
             case "crown":
                 Cel(c, Ell(c, 13.5, 15.5, 12, 10.5).Or(Box(c, 2, 14, 11, 14, 3)), k.Hair);
-                Cel(c, Ell(c, 16.5, 19, 10, 9.5), k.SkinTone);
-                Cel(c, Clip(Ell(c, 14.5, 14, 12, 6.5), Above(c, 14)).Or(Clip(Ell(c, 14.5, 14, 12, 6.5), Box(c, 0, 0, 12, 30))), k.Hair, 1, false);
-                Face(c, k, 17, 14);
-                c.Put(17, 13, k.SkinTone.Line); c.Put(22, 13, k.SkinTone.Line);
+                Cel(c, Ell(c, 17.5, 19, 9, 9.5), k.SkinTone);
+                Cel(c, Clip(Ell(c, 14.5, 14, 12, 6.5), Above(c, 14)).Or(Clip(Ell(c, 14.5, 14, 12, 6.5), Box(c, 0, 0, 14, 30))), k.Hair, 1, false);
+                Face(c, k, 21, 14);
+                c.Put(21, 13, k.SkinTone.Line); c.Put(23, 13, k.SkinTone.Line);
                 Cel(c, Mask.Poly(c, (8, 10), (8, 2), (12, 6), (15.5, 0.5), (19, 6), (23, 2), (23, 10)), k.Power ? Glow : Pal.Gold, 1, false);
                 c.Disc(15.5, 6.5, 1.3, Pal.Red.Lit);
                 break;
@@ -256,17 +270,18 @@ public static class Player
                 var dome = Clip(Ell(c, 15, 10.5, 10, 8), Above(c, 11));
                 Cel(c, dome, k.Hat);
                 c.Rect(6, 9, 19, 2, k.Power ? Glow.Lit : Leather.Mid);
-                var brim = Box(c, 2, 11, 27, 3, 1);
+                var brim = Box(c, 2, 11, 28, 3, 1);
                 Cel(c, brim, k.Hat, 1, false);
                 c.Put(14, 4, k.Hat.High);
                 break;
             }
             case "cap":
             {
-                var dome = Clip(Ell(c, 15, 12, 11, 8.5), Above(c, 12));
+                var dome = Clip(Ell(c, 14, 12, 11, 8.5), Above(c, 12));
                 Cel(c, dome, k.Hat);
-                Cel(c, Box(c, 17, 10, 14, 3, 1), k.Hat, 1, false);
-                Cel(c, Items.StarMask(c, 13, 8, 3.4), k.Power ? Glow : Ramp.Of("#fffdf2"), 1, false);
+                // the peak points forward, over the eye
+                Cel(c, Box(c, 19, 10, 13, 3, 1), k.Hat, 1, false);
+                Cel(c, Items.StarMask(c, 12, 8, 3.4), k.Power ? Glow : Ramp.Of("#fffdf2"), 1, false);
                 break;
             }
             case "bandana":
@@ -330,15 +345,21 @@ public static class Player
         return c;
     }
 
+    /// <summary>
+    /// A fist seen from the side, knuckles forward and the thumb on top. The left hand is the far one (drawn behind
+    /// the body), so it sits in the body's shadow, a step darker; that keeps the two swinging arms apart in a walk.
+    /// </summary>
     static Canvas Hand(Skin k, bool left)
     {
         var c = new Canvas(HandS, HandS);
-        var r = k.Hands;
-        Cel(c, Ell(c, 5, 5, 4, 4), r, 1, false);
-        // the thumb side faces forward; a glint on the knuckles
-        c.Put(left ? 2 : 3, 3, r.High); c.Put(left ? 3 : 4, 2, r.High);
-        c.Line(left ? 6 : 6, 4, left ? 6 : 6, 6, r.Dark);
-        if (k.Power) c.Rect(4, 4, 2, 2, Glow.High);
+        var r = left ? Ramp.Of(k.Hands.Mid.Shade(0.22)) : k.Hands;
+        Cel(c, Ell(c, 4.5, 5.5, 3.8, 3.6), r, 1, false);
+        // the thumb lies along the top, its tip at the front
+        Cel(c, Ell(c, 6, 2.8, 2.6, 1.6), r, 1, false);
+        // the curled fingers: two creases down the front
+        c.Put(6, 5, r.Dark); c.Put(6, 7, r.Dark);
+        c.Put(2, 4, r.High);
+        if (k.Power) c.Rect(3, 5, 2, 2, Glow.High);
         Ink(c);
         return c;
     }

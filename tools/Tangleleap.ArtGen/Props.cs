@@ -30,6 +30,8 @@ public static class Props
         s.Animate("flag_wave", 8, true, flag);
         s.Add("castle", Castle(), 0.5, 0);
         s.Add("castle_door_open", Door(), 0.5, 0);
+        // stands on the same point as the castle: its left edge is the doorway's left edge
+        s.Add("castle_front", CastleFront(), (CastleW / 2.0 - DoorX) / (CastleW - DoorX), 0);
         for (int f = 0; f < 2; f++) s.Add($"bubble_{f}", Bubble(f));
         s.Animate("bubble_wobble", 6, true, "bubble_0", "bubble_1");
         var fx = new string[5];
@@ -171,9 +173,15 @@ public static class Props
         return c;
     }
 
+    // The castle picture and its doorway, in pixels: the door's stone frame spans x 56–104 and rises 66 px from the
+    // ground, tall enough for the big form (64 px) to walk in; the opening inside it is 40 × 62 with a round top.
+    const int CastleW = 160, CastleH = 176, DoorX = 56, DoorW = 48, DoorH = 66, DoorTop = CastleH - DoorH;
+
+    static Mask Doorway(Canvas c, int x0, int y0 = DoorTop) => Mask.RoundRect(c, x0 + 4, y0 + 4, DoorW - 8, DoorH - 4, 18);
+
     static Canvas Castle()
     {
-        int w = 160, h = 176;
+        int w = CastleW, h = CastleH;
         var c = new Canvas(w, h);
         var s = Ramp.Of("#c0b8d0");
         void Wall(int x0, int y0, int ww, int hh)
@@ -201,19 +209,73 @@ public static class Props
             c.Box(x, y, 12, 18, Ramp.Of("#2a1a40"), 5);
             c.Shaded(Mask.RoundRect(c, x + 2, y + 3, 8, 13, 3), Ramp.Of("#ffc84a"), false);
         }
-        c.Box(56, 120, 48, 56, Ramp.Of("#2a1a3a"), 20);
-        c.Shaded(Mask.RoundRect(c, 60, 124, 40, 52, 18), Pal.Wood);
-        for (int x = 66; x < 100; x += 8) c.Rect(x, 128, 1, 48, Pal.Wood.Dark);
-        c.Disc(92, 152, 2, Pal.Gold.Lit);
-        c.Box(78, 0, 3, 0, s);
+        // the shut door: planks in an arched stone frame with a keystone
+        c.Box(DoorX, DoorTop, DoorW, DoorH, Ramp.Of("#2a1a3a"), 20);
+        c.Shaded(Doorway(c, DoorX), Pal.Wood);
+        for (int x = DoorX + 10; x < DoorX + DoorW - 4; x += 8) c.Rect(x, DoorTop + 6, 1, DoorH - 6, Pal.Wood.Dark);
+        foreach (int y in new[] { DoorTop + 24, DoorTop + 48 }) { c.Rect(DoorX + 5, y, DoorW - 10, 2, Pal.Steel.Mid); c.Rect(DoorX + 5, y + 2, DoorW - 10, 1, Pal.Steel.Dark); }
+        c.Disc(DoorX + 36, DoorTop + 38, 2, Pal.Gold.Lit);
+        c.Box(DoorX + DoorW / 2 - 4, DoorTop - 3, 8, 7, s, 1);
         return c;
     }
 
+    /// <summary>
+    /// The castle's front from the doorway's left edge on, with the opening cut out: drawn over the character, so it
+    /// is seen inside the doorway against the dark hall and vanishes behind the wall right of it.
+    /// </summary>
+    static Canvas CastleFront()
+    {
+        var c = Castle().Crop(DoorX, 0, CastleW - DoorX, CastleH);
+        foreach (var (x, y) in Doorway(c, 0).Points().ToList()) c.Px[y * c.W + x] = Rgba.Clear;
+        return c;
+    }
+
+    /// <summary>
+    /// The open door over the shut one: a dark hall lit warm from a torch further in, the stone floor running in,
+    /// the wall's thickness lit on the right and the door leaf swung inwards against the left side.
+    /// </summary>
     static Canvas Door()
     {
-        var c = new Canvas(48, 56);
-        c.Box(0, 0, 48, 56, Ramp.Of("#2a1a3a"), 20);
-        c.Shaded(Mask.RoundRect(c, 4, 4, 40, 52, 18), Ramp.Of("#140a20"), false);
+        var c = new Canvas(DoorW, DoorH);
+        c.Box(0, 0, DoorW, DoorH, Ramp.Of("#2a1a3a"), 20);
+        var hole = Doorway(c, 0, 0);
+        var deep = Rgba.Hex("#120a1e"); var warm = Rgba.Hex("#4a2a3a");
+        foreach (var (x, y) in hole.Points())
+        {
+            double t = Math.Clamp((y - 12) / (double)(DoorH - 16), 0, 1);
+            c.Put(x, y, Rgba.Lerp(deep, warm, Math.Floor(t * t * 4 + Canvas.Dither(x, y)) / 4));
+        }
+        // torch light on the far wall
+        for (int y = 0; y < DoorH; y++)
+            for (int x = 0; x < DoorW; x++)
+            {
+                if (!hole[x, y]) continue;
+                double d = Math.Sqrt((x - 27) * (x - 27) + (y - 30) * (y - 30) * 1.6) / 16;
+                if (d >= 1) continue;
+                double a = Math.Floor((1 - d) * 3 + Canvas.Dither(x, y)) / 3 * 0.55;
+                c.Put(x, y, Rgba.Lerp(c.Get(x, y), Rgba.Hex("#c8703a"), a));
+            }
+        c.Rect(26, 30, 2, 6, Pal.Wood.Dark);
+        c.Put(26, 28, Rgba.Hex("#ffd060")); c.Put(27, 28, Rgba.Hex("#ff8a2a")); c.Put(26, 29, Rgba.Hex("#ff8a2a")); c.Put(27, 29, Rgba.Hex("#ffd060"));
+        // the floor: flagstones narrowing into the hall
+        var floor = Rgba.Hex("#5a4468");
+        for (int y = DoorH - 8; y < DoorH; y++)
+            for (int x = 4; x < DoorW - 4; x++)
+            {
+                if (!hole[x, y]) continue;
+                int row = y - (DoorH - 8);
+                var col = Rgba.Lerp(Rgba.Hex("#2e2040"), floor, row / 8.0);
+                if (row == 3 || ((x - 24) * 8 / Math.Max(1, row + 2)) % 5 == 0) col = col.Shade(0.35);
+                c.Put(x, y, col);
+            }
+        // the wall's thickness on the right, lit from the hall
+        c.Flat(Mask.Poly(c, (38, 16), (44, 8), (44, DoorH), (38, DoorH - 6)), Rgba.Hex("#6a5a88"));
+        c.Rect(38, 17, 1, DoorH - 23, Rgba.Hex("#8a7aa8"));
+        // the door leaf against the left side, seen nearly edge on
+        var leaf = Mask.Poly(c, (4, 14), (11, 20), (11, DoorH - 7), (4, DoorH));
+        c.Shaded(leaf, Ramp.Of(Pal.Wood.Mid.Shade(0.35)), false, 0, false);
+        c.Rect(4, 30, 7, 1, Pal.Steel.Dark); c.Rect(4, 50, 7, 1, Pal.Steel.Dark);
+        c.Line(11, 20, 11, DoorH - 7, Pal.Wood.Lit.Shade(0.2));
         return c;
     }
 
@@ -243,10 +305,21 @@ public static class Props
         return c;
     }
 
+    /// <summary>
+    /// A dust puff kicked out from under the feet: three shaded clouds that spread sideways and swell, with a soft
+    /// dark edge so they read on sky and grass alike, and thin out in the last frame.
+    /// </summary>
     static Canvas Dust(int f)
     {
         var c = new Canvas(32, 16);
-        for (int i = 0; i < 3; i++) c.Ellipse(8 + i * 8 + (i - 1) * f * 2, 10 - f, 4 - f * 0.8, 3.5 - f * 0.8, Ramp.Of("#f0e8e0"), false);
+        var ramp = new Ramp(Rgba.Hex("#b4a08c"), Rgba.Hex("#e6dac8"), Rgba.Hex("#f8f2e6"), Rgba.Hex("#fffdf8"), Rgba.Hex("#8a7462"));
+        double spread = 3 + f * 4, r = 3.2 + f * 0.6, y = 11.5 - f * 1.2;
+        var m = new Mask(c.W, c.H);
+        foreach (var (dx, k) in new[] { (-spread, 1.0), (spread, 1.0), (0.0, 0.8) })
+            m.Or(Mask.Ellipse(c, 16 + dx, y - (dx == 0 ? 1 : 0), r * k, r * k * 0.85));
+        if (f == 2) foreach (var (x, yy) in m.Points().ToList()) if (Canvas.Dither(x, yy) < 0.45) m[x, yy] = false;
+        c.Shaded(m, ramp, false, 0.1, f == 0);
+        if (f < 2) c.Outline(ramp.Dark.WithA(200));
         return c;
     }
 

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the hand-made fixture levels resources/Maps/level1.tmx and level2.tmx, the block gallery gallery.tmx, the
+"""Writes the hand-made fixture levels tests/Tangleleap.Tests/Level/Maps/level1.tmx and level2.tmx (the game's own
+levels come from tools/Tangleleap.LevelGen), the block gallery gallery.tmx, the
 prop gallery props.tmx and the moving-platform gallery platforms.tmx, and the fixture maps of the enemy families under
 tests/Tangleleap.Tests/World/Maps.
 
@@ -583,8 +584,12 @@ def enemy_crowd():
 def main():
     root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "resources", "Maps")
     os.makedirs(root, exist_ok=True)
-    level1().write(os.path.join(root, "level1.tmx"))
-    level2().write(os.path.join(root, "level2.tmx"))
+    fixtures = os.path.join(root, "..", "..", "tests", "Tangleleap.Tests", "Level", "Maps")
+    os.makedirs(fixtures, exist_ok=True)
+    for make, name in ((level1, "level1.tmx"), (level2, "level2.tmx")):
+        hand_made = make()
+        hand_made.tileset = "../../../../resources/Tilesets/tiles.tsx"
+        hand_made.write(os.path.join(fixtures, name))
     gallery().write(os.path.join(root, "gallery.tmx"))
     prop_gallery().write(os.path.join(root, "props.tmx"))
     air_map = air()

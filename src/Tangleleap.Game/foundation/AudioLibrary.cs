@@ -30,6 +30,9 @@ public static class AudioLibrary
         { "StarMusic", "Music/star.song" },
         { "BossFightMusic", "Music/boss_fight.song" },
 
+        // The endless modes' track (EndlessMode.Music).
+        { "EndlessMusic", "Music/endless.song" },
+
         // The level scene's one-shot cues (GameMusicManager).
         { "coinClip", "Sounds/coin.wav" },
         { "enemyStompClip", "Sounds/enemy_stomp.wav" },

@@ -110,6 +110,8 @@ public static class DataManager
     public static int IndexClaimedTimeReward { get => GetInt("IndexClaimedTimeReward", 0); set => SetInt("IndexClaimedTimeReward", value); }
     public static float TotalTimePlay { get => GetFloat("TotalTimePlay", 0f); set => SetFloat("TotalTimePlay", value); }
     public static int NumberSpin { get => GetInt("NumberSpin", 0); set => SetInt("NumberSpin", value); }
+    /// <summary>The sector of a charged spin not yet paid (-1 when none): a spin cut short by a kill is paid later.</summary>
+    public static int SpinPending { get => GetInt("SpinPending", -1); set => SetInt("SpinPending", value); }
     public static int ShowGemTutorial { get => GetInt("ShowGemTutorial", 0); set => SetInt("ShowGemTutorial", value); }
 
     public static DateTime LastTimeClaimed { get => GetDate(KeyLastTimeClaimed); set => SetDate(KeyLastTimeClaimed, value); }

@@ -82,6 +82,10 @@ public static class StaticStrings
     public const string PrefsRateWasDone = "RATE_WAS_DONE";
     public const string PrefsCookiesDialogDisplayed = "COOKIES_DISPLAYED";
 
+    /// <summary>Best scores of the two endless modes.</summary>
+    public const string PrefsBestEndlessRun = "BEST_ENDLESS_RUN";
+    public const string PrefsBestJetpackFly = "BEST_JETPACK_FLY";
+
     /// <summary>"POINTS" + level number in decimal.</summary>
     public static string PointsKey(int level) => PrefsPoints + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -38,9 +38,9 @@ public class GameBackground : Component
         back2 ??= world1[1];
     }
 
-    /// <summary>A background picture of the art set, as listed in its backgrounds file (else 1024 × 768 pixels at 32 per unit).</summary>
+    /// <summary>A background picture of the art set, as listed in its backgrounds file (else 2048 × 768 pixels at 32 per unit).</summary>
     public static Sprite Picture(string name) =>
-        AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, $"Backgrounds/{name}.png", 1024, 768, 32f);
+        AssetLibrary.Current.Sprite(name) ?? Sprite.Whole(name, $"Backgrounds/{name}.png", 2048, 768, 32f);
 
     private static Sprite?[] Pair(string world) => new Sprite?[] { Picture(world + "_back"), Picture(world + "_fore") };
 

@@ -1,6 +1,7 @@
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Audio;
 using Tangleleap.Platform.Core;
+using Tangleleap.Services;
 
 namespace Tangleleap.Level;
 
@@ -42,6 +43,13 @@ public partial class GameMenusController
         // The first level has no start panel to start its music; the level's own track plays unless one already does.
         if (gm.MusicManager is { } music && !music.audioSource.IsPlaying) music.PlayMainClip();
         gm.playerController?.startTimer();
+        HideBannerInPlay();
+    }
+
+    // The banner stays during play only when the ad policy says so.
+    private static void HideBannerInPlay()
+    {
+        if (!GameAdConfig.SHOW_BANNER_INGAME) AdsManager.Instance.HideBanner();
     }
 
     /// <summary>Pauses play: not while the game is already stopped or the level end runs.</summary>
@@ -55,6 +63,13 @@ public partial class GameMenusController
         ShowSoundIcon();
     }
 
+    /// <summary>The player pauses (the pause button or key): the pause panel, with an interstitial when one is due.</summary>
+    public void PauseByPlayer()
+    {
+        PauseGame();
+        if (TopPanelIs(PauseGUI)) ShowInterstitialPause();
+    }
+
     /// <summary>Closes the pause panel and the shop; play runs again unless another panel still stops it.</summary>
     public void ResumeGame()
     {
@@ -63,6 +78,7 @@ public partial class GameMenusController
         // The music stays silent while a death or another stopping panel is still up.
         if (Panels.PlayRuns && !IsDying) GameManager.Instance.MusicManager?.MuteMusic(false);
         ShowControlsGUI();
+        HideBannerInPlay();
     }
 
     /// <summary>The character's death routine is running (it is not revived yet).</summary>
@@ -112,7 +128,7 @@ public partial class GameMenusController
             ResumeGame();
             return;
         }
-        if (!GUIActive && _playStarted && GameManager.Instance.gameStarted) PauseGame();
+        if (!GUIActive && _playStarted && GameManager.Instance.gameStarted) PauseByPlayer();
     }
 
     // ---- death panels ----
@@ -140,9 +156,50 @@ public partial class GameMenusController
         else GameOverShow();
     }
 
-    public void TimeoutShow() => ShowDeathPanel(StaticStrings.timeoutText);
+    public void TimeoutShow()
+    {
+        ShowInterstitialThenBanner();
+        ShowDeathPanel(StaticStrings.timeoutText);
+    }
 
-    public void GameOverShow() => ShowDeathPanel(StaticStrings.gameOverText);
+    /// <summary>Seconds of real time between the game-over panel and its interstitial.</summary>
+    public const float GameOverInterstitialDelay = 0.4f;
+
+    public void GameOverShow()
+    {
+        ShowDeathPanel(StaticStrings.gameOverText);
+        // Play stands still under the panel, so the wait is in real time.
+        StartCoroutine(Context.IECallback(GameOverInterstitialDelay, ShowInterstitialThenBanner));
+    }
+
+    // ---- interstitials ----
+
+    /// <summary>Requests an interstitial; the banner comes back when it closes.</summary>
+    public void ShowInterstitialThenBanner() => AdsManager.Instance.ShowInterstitial(AdsManager.Instance.ShowBanner);
+
+    /// <summary>Requests an interstitial.</summary>
+    public void ShowInterstitial() => AdsManager.Instance.ShowInterstitial(null);
+
+    /// <summary>Requests an interstitial on leaving the level-complete panel, unless the level end showed one already.</summary>
+    public void ShowInterstititalCompleted()
+    {
+        if (DataManager.TypeShowFullBanner == 0) ShowInterstitial();
+    }
+
+    /// <summary>
+    /// Requests an interstitial on pausing (the banner again when it closes), except right after the player came back
+    /// from an outside page, or while an ad is on screen.
+    /// </summary>
+    public void ShowInterstitialPause()
+    {
+        var ads = AdsManager.Instance;
+        if (ads.IsRate)
+        {
+            ads.IsRate = false;
+            return;
+        }
+        if (!ads.PauseByAds) ShowInterstitialThenBanner();
+    }
 
     private void ShowDeathPanel(string title)
     {

@@ -1,5 +1,6 @@
 using Tangleleap.Foundation;
 using Tangleleap.Platform.Core;
+using Tangleleap.Services;
 
 namespace Tangleleap.Level;
 
@@ -24,9 +25,11 @@ public partial class GameMenusController
         {
             SetActive(HurryUpGUI, false);
             GameManager.Instance.MusicManager?.MuteMusic(true);
+            if (DataManager.TypeShowFullBanner == 1) ShowInterstitialThenBanner();
             OpenPanel(BonusGUI, "level-end bonus");
             return;
         }
+        if (DataManager.TypeShowFullBanner == 2) ShowInterstitialThenBanner();
         FinishLevel();
     }
 
@@ -45,6 +48,7 @@ public partial class GameMenusController
 
     public void LevelFinishShow()
     {
+        if (DataManager.ShowBonus == 1) AdsManager.Instance.ShowBanner();
         ClosePanel(BonusGUI);
         // The count-up on the panel runs on game time, so the panel leaves play running; the HUD stays away.
         OpenPanel(LevelFinishGUI, "level complete", PanelEffect.HidesHud);
@@ -113,8 +117,8 @@ public partial class GameMenusController
         coin = 2 * coin;
     }
 
-    /// <summary>The double-coin offer needs the rewarded-video gateway, which this build does not have yet.</summary>
-    public void OnClickDoubleCoin() { }
+    /// <summary>The double-coin offer: a rewarded video, and only a video watched to its end pays.</summary>
+    public void OnClickDoubleCoin() => Context.ShowVideoAds("double_coin", DoubleCoinCollect, null);
 
     /// <summary>The double-coin reward: the shown reward is tripled in all.</summary>
     public void DoubleCoinCollect()
@@ -124,8 +128,7 @@ public partial class GameMenusController
         AddToStoredCoins(2 * coin);
     }
 
-    // Without a video gateway the offer would be a button that does nothing, so it stays hidden.
-    private void ShowDoubleCoinButton() { }
+    private void ShowDoubleCoinButton() => SetActive(buttonDoubleCoin?.GameObject, true);
 
     private void AddToStoredCoins(int amount)
     {

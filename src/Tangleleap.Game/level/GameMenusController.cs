@@ -5,6 +5,7 @@ using Tangleleap.Platform.Input;
 using Tangleleap.Platform.Rendering;
 using Tangleleap.Platform.UI;
 using Tangleleap.Progression;
+using Tangleleap.Services;
 using Tangleleap.World;
 
 namespace Tangleleap.Level;
@@ -128,6 +129,7 @@ public partial class GameMenusController : Component
 
     protected override void Start()
     {
+        AdsManager.Instance.ShowBanner();
         var gm = GameManager.Instance;
         SetActive(MainGUI, false);
         // The overlay goes up first: the panel shown next takes it away when the level can start. Both stop play,

@@ -63,7 +63,7 @@ public static class LevelScreens
         // Right-anchored elements are placed by their right edges.
         bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
         c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
-        bar.Button("ButtonPause", null, c.PauseGame, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
+        bar.Button("ButtonPause", null, c.PauseByPlayer, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
 
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
@@ -179,9 +179,10 @@ public static class LevelScreens
         doubleCoin.At(Anchor.MiddleCenter, 0, -125, 260, 60).Active(false);
         c.buttonDoubleCoin = doubleCoin.Get<UIButton>();
 
-        var menu = PanelButton(box, "buttonMenu", "MENU", c.GoToMenu, S("button_orange")).At(Anchor.LowerCenter, -230, 40, 200, 84);
-        var restart = PanelButton(box, "buttonRestart", "RETRY", c.RestartLevel, S("button_blue")).At(Anchor.LowerCenter, 0, 40, 200, 84);
-        var next = PanelButton(box, "buttonNext", "NEXT", c.LoadNextLevel, S("button_green")).At(Anchor.LowerCenter, 230, 40, 200, 84);
+        // Leaving the panel may bring an interstitial (see ShowInterstititalCompleted); the scene changes beneath it.
+        var menu = PanelButton(box, "buttonMenu", "MENU", () => { c.ShowInterstititalCompleted(); c.GoToMenu(); }, S("button_orange")).At(Anchor.LowerCenter, -230, 40, 200, 84);
+        var restart = PanelButton(box, "buttonRestart", "RETRY", () => { c.ShowInterstititalCompleted(); c.RestartLevel(); }, S("button_blue")).At(Anchor.LowerCenter, 0, 40, 200, 84);
+        var next = PanelButton(box, "buttonNext", "NEXT", () => { c.ShowInterstititalCompleted(); c.LoadNextLevel(); }, S("button_green")).At(Anchor.LowerCenter, 230, 40, 200, 84);
         AddBadge(c, menu, S);
         c.buttonMenu = menu.Get<UIButton>();
         c.buttonRestart = restart.Get<UIButton>();

@@ -6,8 +6,8 @@ using Tangleleap.Platform.UI;
 namespace Tangleleap.Level;
 
 /// <summary>
-/// The revive offer after a death behind a checkpoint. This plain version offers the revive for free; the paid
-/// ways (video, coins) and the countdown arrive with the in-level panels.
+/// The revive offer after a death behind a checkpoint. This plain version offers the revive for free, and by a
+/// rewarded video through <see cref="OnClickVideo"/>; the coin price and the countdown arrive with the in-level panels.
 /// </summary>
 public sealed class PanelRevive : Component
 {
@@ -45,6 +45,9 @@ public sealed class PanelRevive : Component
         gm.gameMenusController?.OnRevived();
         gm.playerController?.Revive();
     }
+
+    /// <summary>The revive paid by a rewarded video: it happens only when the video was watched to its end.</summary>
+    public void OnClickVideo() => Services.Context.ShowVideoAds("revive", OnClickFree, null);
 
     public void OnClickClose() => GameManager.Instance.gameMenusController?.OnReviveDeclined(isTimeOut);
 }

@@ -87,9 +87,6 @@ public sealed class StartGameController : Component
     /// <summary>The bar's smoothing rate during the first starts.</summary>
     public const float FirstStartsSpeed = 0.5f;
 
-    /// <summary>The routine that schedules the return reminders; the notifications install it (none: no reminders in this run).</summary>
-    public static Func<IEnumerator>? SetupNotification;
-
     public FirstLoadScene? loader;
 
     protected override void Start()
@@ -97,7 +94,7 @@ public sealed class StartGameController : Component
         if (!Context.IsInit)
         {
             Context.Init();
-            if (SetupNotification is { } setup) StartCoroutine(setup());
+            StartCoroutine(NotificationController.SetupNotification());
         }
         // The play counter was raised by the start-up above.
         if (DataManager.NumberPlay < DataManager.NumberShowAppOpen && loader is not null) loader.speedLoad = FirstStartsSpeed;

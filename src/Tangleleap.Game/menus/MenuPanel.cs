@@ -12,6 +12,9 @@ public sealed class MenuPanel : Component
     /// <summary>The reason menu panels stand in the panel stack with.</summary>
     public const string PanelReason = "menu panel";
 
+    /// <summary>What the open panel does to the scene under it; a panel whose own motion runs on the physics step keeps play running.</summary>
+    public PanelEffect effect = PanelEffect.Blocking;
+
     /// <summary>Runs each time the panel is shown.</summary>
     public Action? onShown;
 
@@ -26,7 +29,7 @@ public sealed class MenuPanel : Component
 
     protected override void OnEnable()
     {
-        PanelStack.Of(Engine).Open(GameObject, PanelReason);
+        PanelStack.Of(Engine).Open(GameObject, PanelReason, effect);
         onShown?.Invoke();
     }
 

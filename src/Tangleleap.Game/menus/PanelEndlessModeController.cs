@@ -16,6 +16,8 @@ public sealed class PanelEndlessModeController : Component
     public const string JetpackScene = "JetpackFly";
 
     public UIButton? buttonClose, buttonSkating, buttonJetpack;
+    /// <summary>The scenes the two buttons start.</summary>
+    public string skatingScene = SkatingScene, jetpackScene = JetpackScene;
     public List<CharacterCustomGUI> characterCustomGUIs = new();
 
     /// <summary>The menu's loading screen shown while an endless scene loads.</summary>
@@ -43,9 +45,9 @@ public sealed class PanelEndlessModeController : Component
         else GameObject.SetActive(false);
     }
 
-    public void OnClickSkating() => StartEndless(SkatingScene);
+    public void OnClickSkating() => StartEndless(skatingScene);
 
-    public void OnClickJetpack() => StartEndless(JetpackScene);
+    public void OnClickJetpack() => StartEndless(jetpackScene);
 
     private void StartEndless(string scene)
     {

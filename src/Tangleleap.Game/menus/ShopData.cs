@@ -110,11 +110,17 @@ public sealed class ShopData : IValidatedData
         characters.Count == skins.characterSkin.Count ? null
             : $"characters: {characters.Count} characters, but Data/{Player.CharacterSkinManager.FileName} has {skins.characterSkin.Count} skins; each character needs its skin";
 
-    /// <summary>Reads the shop data and checks it against the skins; a mismatch is a data error naming both files.</summary>
+    /// <summary>
+    /// Reads the shop data and checks it against the skins; a mismatch is a data error naming both files. A skins file
+    /// that cannot be read is reported once, by its own check, not again here.
+    /// </summary>
     public static ShopData LoadChecked(DataAssets data)
     {
         var shop = data.Load<ShopData>(FileName);
-        if (shop.MismatchWith(data.Load<Player.CharacterSkinManager>(Player.CharacterSkinManager.FileName)) is { } problem)
+        Player.CharacterSkinManager skins;
+        try { skins = data.Load<Player.CharacterSkinManager>(Player.CharacterSkinManager.FileName); }
+        catch (DataAssetException) { return shop; }
+        if (shop.MismatchWith(skins) is { } problem)
             throw new DataAssetException("Data/" + FileName, problem);
         return shop;
     }

@@ -108,11 +108,14 @@ public sealed class StartGame : Component
         Time.TargetFrameRate = StaticStrings.TargetFrameRate;
 
         var gm = GameManager.Instance;
-        bool openEndless = false;
+        bool openEndless = false, openDaily = false;
         if (gm.firstStart)
         {
-            // The daily gift is offered at the first entry of a process only; its tracker arrives with the daily login.
+            // The daily gift is offered at the first entry of a process only, once the first level has been played.
             gm.firstStart = false;
+            Context.GetLastTimeClaimed();
+            openDaily = Context.hasDailyReward
+                && (DataManager.HasPlayGame == 1 || DataManager.GetInt(StaticStrings.PrefsMaxUnlockedLvl, 0) > 1);
         }
         else if (gm.isPlayingEndless)
         {
@@ -129,9 +132,11 @@ public sealed class StartGame : Component
 
         if (MissionCounter.HasInstance && MissionCounter.Instance.hasMissionNotClaimed) ShowAlertMission();
         if (MenuBadges.SpinLit(DataManager.NumberGem)) ShowAlertSpin();
+        if (PlayTimeCounter.HasInstance && PlayTimeCounter.Instance.hasRewardNotClaimed) ShowAlertTimeReward();
 
         PlayMenuMusic();
         if (openEndless) OnClickEndless();
+        else if (openDaily) ShowDailyLogin();
         // Once, on the first start: what is shared with the ad and analytics partners.
         CookiesGUI?.GetComponent<CookiesGUIController>()?.ShowIfDue();
     }
@@ -264,6 +269,7 @@ public sealed class StartGame : Component
     {
         ShowPanel(ref currentPanelTimeReward, panelTimeReward);
         alertTimeReward?.SetActive(false);
+        if (PlayTimeCounter.HasInstance) PlayTimeCounter.Instance.hasRewardNotClaimed = false;
     }
 
     public void OnClickSpin()

@@ -28,6 +28,13 @@ public partial class PlayerController
     public const float CastleFadeSeconds = 1f;
 
     /// <summary>
+    /// The slide ends where the big form's feet meet the ground at the pole's foot; a smaller form, whose feet are
+    /// higher there, steps off the pole's foot this long into the walk and drops the rest in <see cref="CastleDropSeconds"/>.
+    /// </summary>
+    public const float CastleDropDelay = 0.12f;
+    public const float CastleDropSeconds = 0.16f;
+
+    /// <summary>
     /// Where the character holds the pole: its centre this far left of the pole's shaft, so that its front hand is
     /// on the shaft while it slides.
     /// </summary>
@@ -176,6 +183,9 @@ public partial class PlayerController
         _castleDoor?.SetActive(true);
         WalkAnimation();
         Transform.MoveXTo(x + CastleWalk, CastleWalkSeconds).SetEase(Ease.Linear).OnComplete(FinishCastle);
+        float drop = _box.Size.Y * 0.5f * (MathF.Abs(bigScale.Y) - MathF.Abs(Transform.LocalScale.Y));
+        if (drop > 0.01f)
+            Transform.MoveYTo(Transform.Position.Y - drop, CastleDropSeconds).SetDelay(CastleDropDelay).SetEase(Ease.InQuad);
     }
 
     public void FinishCastle()

@@ -27,10 +27,12 @@ public static class GameBoot
         LevelTemplates.Register(engine);
         EffectTemplates.Register(engine);
         PopupTemplates.Register(engine);
+        PromotionTemplates.Register(engine);
         ShowcaseScene.Register(engine);
         StartupScene.Register(engine);
         MenuScene.Register(engine);
         GameScene.Register(engine);
+        EndlessScenes.Register(engine);
         DataErrorScene.Register(engine);
     }
 
@@ -39,9 +41,12 @@ public static class GameBoot
     {
         (MissionManager.FileName, d => d.Load<MissionManager>(MissionManager.FileName)),
         (AchievementManager.FileName, d => d.Load<AchievementManager>(AchievementManager.FileName)),
+        (PlaytimeRewardData.FileName, d => d.Load<PlaytimeRewardData>(PlaytimeRewardData.FileName)),
+        (LuckySpinData.FileName, d => d.Load<LuckySpinData>(LuckySpinData.FileName)),
         (CharacterSkinManager.FileName, d => d.Load<CharacterSkinManager>(CharacterSkinManager.FileName)),
         (Menus.ShopData.FileName, d => Menus.ShopData.LoadChecked(d)),
         (InputBindingsData.FileName, d => d.Load<InputBindingsData>(InputBindingsData.FileName)),
+        (Platform.Services.Ads.AdNetworkSettings.FileName, d => d.Load<Platform.Services.Ads.AdNetworkSettings>(Platform.Services.Ads.AdNetworkSettings.FileName)),
         (AirEnemyData.FileOf("bee"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bee"))),
         (AirEnemyData.FileOf("bird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("bird"))),
         (AirEnemyData.FileOf("vbird"), d => d.Load<AirEnemyData>(AirEnemyData.FileOf("vbird"))),
@@ -105,7 +110,11 @@ public static class GameBoot
     /// Opens the first scene: the named one; the level scene at <paramref name="level"/> when a level is given
     /// (and no other scene is named); else the menu.
     /// </summary>
-    public static void Start(Engine engine, string? scene, int? level)
+    /// <param name="startUp">
+    /// Whether a run that opens a scene other than the start-up scene gets the once-per-process start-up (ads, trackers,
+    /// remote services) here; false for runs that must repeat exactly (a recorded or replayed level).
+    /// </param>
+    public static void Start(Engine engine, string? scene, int? level, bool startUp = true)
     {
         engine.MakeCurrent();
         if (GameObject.Find(StoreNotice.ObjectName) is null) StoreNotice.Create(engine);
@@ -131,6 +140,9 @@ public static class GameBoot
             engine.Log.Error($"no scene named '{name}'; opening {DefaultScene}");
             name = DefaultScene;
         }
+        // The start-up scene runs the once-per-process start-up (ads, trackers, remote services) itself; a run that
+        // opens another scene first (a level of the command line) gets it here.
+        if (startUp && name != Services.AdNetworkAdapter.StartUpScene) Services.Context.Init();
         engine.Scenes.LoadSceneImmediately(name);
     }
 
@@ -160,6 +172,7 @@ public static class GameBoot
         // What the keys act on now: the top panel and the focused control.
         if (PanelStack.Of(engine).TopName is { } top) state["panel"] = top;
         if (Platform.UI.FocusNavigator.Of(engine).Current is { IsAlive: true } focused) state["focus"] = focused.GameObject.Name;
+        if (Endless.EndlessGame.Find(engine) is { } endless) state["endless"] = endless.Describe();
         if (engine.Scenes.ActiveSceneName != GameScene.Name) return state;
         var gm = GameManager.Instance;
         state["level"] = gm.CurrentLevel;

@@ -97,7 +97,8 @@ public static class GameScene
     /// <summary>The map loader's object templates from the catalogue, by the map kinds' paths (listed in scenes/README.md).</summary>
     public static void SetTemplates(MapLoader m, TemplateCatalog t) => MapKinds.SetTemplates(m, t);
 
-    private static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth, float rate)
+    /// <summary>A scenery layer on the camera: a picture renderer that repeats and scrolls at <paramref name="rate"/>.</summary>
+    internal static SpriteRenderer Layer(GameObject camera, string name, int sortingLayer, float depth, float rate)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(camera.Transform, false);

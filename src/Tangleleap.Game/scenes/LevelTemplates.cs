@@ -28,9 +28,11 @@ public static class LevelTemplates
     };
 
     // Distances fixed by the level-end walk and the flag art: the pole stands on the ground at y −7 when its
-    // object is at 1.8, and the character walks 14.6 right from 1.5 left of the pole into the castle door.
+    // object is at 1.8, and the character walks 14.6 right from 1.5 left of the pole into the castle: through its
+    // door and 1.5 on, so that the walk ends behind the wall right of the doorway.
     private const float PoleGroundDepth = 8.8f;
-    private const float CastleDoorX = 13.1f;
+    private const float CastleWalkEndX = 13.1f;
+    private const float CastleDoorX = CastleWalkEndX - 1.5f;
     private const float PipeDescent = 4f;
     internal static readonly Vector3 CellCentre = new(0.5f, -0.5f, 0f);
 
@@ -276,15 +278,15 @@ public static class LevelTemplates
         label.AddComponent<WorldLabel>().Color = new Color(1f, 1f, 1f, 0f);
 
         var castleAt = new Vector3(CastleDoorX, -PoleGroundDepth, 0f);
-        var castle = Picture(go, "Castle", "castle", castleAt, SortingLayers.Default);
-        // The column of the castle over its door is drawn again in front of the character, so that the walk ends
-        // inside the castle instead of in front of it; the open door shows once the walk begins.
-        var front = Picture(go, CastleFrontName, "castle", castleAt, SortingLayers.Player);
-        front.Sprite = CastleFront(castle.Sprite!);
-        front.SortingOrder = CastleFrontOrder;
-        var door = Picture(go, CastleDoorOpenName, "castle_door_open", castleAt, SortingLayers.Player);
-        door.SortingOrder = CastleFrontOrder + 1;
+        Picture(go, "Castle", "castle", castleAt, SortingLayers.Default);
+        // The open door shows once the walk begins, behind the character: it walks into the dark hall. The castle
+        // from the doorway on, with the opening cut out, is drawn again in front of it, so that it passes behind
+        // the door's frame and the wall right of it and the walk ends inside.
+        var door = Picture(go, CastleDoorOpenName, "castle_door_open", castleAt, SortingLayers.Default);
+        door.SortingOrder = 1;
         door.GameObject.SetActive(false);
+        var front = Picture(go, CastleFrontName, "castle_front", castleAt, SortingLayers.Player);
+        front.SortingOrder = CastleFrontOrder;
         return go;
     }
 
@@ -292,18 +294,6 @@ public static class LevelTemplates
 
     /// <summary>Drawing order of the castle's front on the character's layer: above the character's own.</summary>
     public const int CastleFrontOrder = 100;
-
-    // Pixels of the castle art: its door spans x 56 to 104 of the 160 wide picture, centred on it.
-    private const int CastleDoorLeftPx = 56, CastleDoorWidthPx = 48;
-
-    /// <summary>The full-height column of the castle picture over its door, standing on the same point.</summary>
-    internal static Sprite CastleFront(Sprite castle) =>
-        castle with
-        {
-            Name = castle.Name + "_front",
-            X = castle.X + CastleDoorLeftPx * castle.Width / 160,
-            Width = CastleDoorWidthPx * castle.Width / 160,
-        };
 
     private static GameObject BuildGem()
     {

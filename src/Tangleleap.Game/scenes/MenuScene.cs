@@ -17,7 +17,7 @@ namespace Tangleleap.Scenes;
 /// "MenuController". Every screen moves its focus with the arrows or the D-pad; Enter or A presses, Escape or B goes
 /// back (in the main menu: asks to quit).
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = GameMenusController.MenuSceneName;
 
@@ -56,6 +56,7 @@ public static class MenuScene
         GameManager.Instance.loadingGUIMenu = menu.LoadingGUI;
 
         PlaySoundOnClick.AttachAll(root);
+        PromotionTemplates.PlaceIcon(engine);
     }
 
     // ---- the main menu ----
@@ -116,7 +117,7 @@ public static class MenuScene
         for (int i = 0; i < row.Length; i++)
         {
             var (name, label, icon) = row[i];
-            var b = RoundButton(main, name, S(icon), null, S).At(Anchor.LowerCenter, x0 + i * step, 70, 96, 96);
+            var b = RoundButton(main, name, S(icon), null, S).At(Anchor.LowerCenter, x0 + i * step, RowHeight, 96, 96);
             b.Text("Label", label, 22, Color.White).At(Anchor.LowerCenter, 0, -34, 150, 30);
             made[name] = b;
         }
@@ -132,6 +133,9 @@ public static class MenuScene
         menu.alertAchievement = Badge(made["buttonAchievement"], "alertAchievement", S);
         menu.alertTimeReward = Badge(made["buttonTimeReward"], "alertTimeReward", S);
     }
+
+    // The row of panel buttons stands clear of the banner along the foot of the screen.
+    private const float RowHeight = 150f;
 
     private static UIBuilder RoundButton(UIBuilder parent, string name, Sprite? icon, Action? onClick, Func<string, Sprite?> S)
     {
@@ -216,16 +220,7 @@ public static class MenuScene
     {
         menu.panelShop = ShopScreens.BuildShop(root, "panelShop", S, inGame: false).GameObject;
         menu.panelStore = ShopScreens.BuildStore(root, "panelStore", StoreFreeCoins, S, inMenu: true).GameObject;
-        menu.panelDailyLogin = HonestPanel(root, "panelDailyLogin", "DAILY GIFT",
-            () => "Daily gifts cannot be collected in this version of the game.", S).Active(false);
-        menu.panelTimeReward = () => HonestPanel(root, "panelTimeReward", "PLAYTIME GIFTS",
-            () => "Gifts for the time played cannot be collected in this version of the game.", S).Active(false);
-        menu.panelSpin = () => HonestPanel(root, "panelSpin", "LUCKY SPIN",
-            () => "You have " + DataManager.NumberGem + " gems. The lucky wheel cannot be spun in this version of the game.", S).Active(false);
-        menu.panelAchievement = () => HonestPanel(root, "panelAchievement", "AWARDS",
-            () => "Your achievements are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
-        menu.panelMission = () => HonestPanel(root, "panelMission", "DAILY MISSIONS",
-            () => "Today's missions are counted as you play. Their rewards cannot be claimed in this version of the game.", S).Active(false);
+        BuildRewardPanels(root, menu, S);
         menu.panelSkin = () => ShopScreens.BuildSkinPanel(root, S).GameObject;
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
@@ -252,11 +247,12 @@ public static class MenuScene
         return panel;
     }
 
-    private static UIBuilder Box(UIBuilder root, string name, string title, Func<string, Sprite?> S, out UIBuilder box, out UIBuilder close)
+    private static UIBuilder Box(UIBuilder root, string name, string title, Func<string, Sprite?> S, out UIBuilder box, out UIBuilder close,
+        float width = 760, float height = 480)
     {
         var panel = root.Panel(name, Dim);
         panel.Add<MenuPanel>();
-        box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, 760, 480);
+        box = panel.Image("Box", S("panel"), raycastTarget: true).At(Anchor.MiddleCenter, 0, 0, width, height);
         var head = box.Image("Title", S("panel_title"), raycastTarget: false).At(Anchor.UpperCenter, 0, 30, 420, 84);
         head.Text("Text", title, 40, Color.White);
         var p = panel.Get<MenuPanel>()!;

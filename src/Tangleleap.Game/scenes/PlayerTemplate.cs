@@ -47,6 +47,50 @@ public static class PlayerTemplate
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = BoxSize;
 
+        var (body, custome, pose) = BuildLooks(root);
+        var tint = custome.colorAnimator!;
+
+        var trigger = Child(root, "trigger");
+        var triggerBox = trigger.AddComponent<BoxCollider2D>();
+        triggerBox.IsTrigger = true;
+        triggerBox.Size = BoxSize;
+        trigger.AddComponent<PlayerTriggerController>().player = root;
+
+        var feet = Child(root, "feet");
+        feet.Tag = Tags.PlayerFeet;
+        feet.Transform.LocalPosition = new Vector3(0f, -BoxSize.Y / 2f, 0f);
+        var feetBox = feet.AddComponent<BoxCollider2D>();
+        feetBox.IsTrigger = true;
+        feetBox.Size = FeetSize;
+        feet.AddComponent<PlayerFeetController>().player = root;
+
+        var head = Child(root, "head");
+        head.Tag = Tags.PlayerHead;
+        head.Transform.LocalPosition = new Vector3(0f, BoxSize.Y / 2f, 0f);
+        var headBox = head.AddComponent<BoxCollider2D>();
+        headBox.IsTrigger = true;
+        headBox.Size = HeadSize;
+
+        var player = root.AddComponent<PlayerController>();
+        player.body = body;
+        player.spriteObject = custome.body!.GameObject;
+        player.actionAnimator = pose;
+        player.colorAnimator = tint;
+        player.characterCustome = custome;
+        player.cameraColliderTemplate = engine.Templates.Get(CameraColliderPath);
+        player.bubble = engine.Templates.Get(BubblePath);
+        player.bulletTemplate = engine.Templates.TryGet(BulletTemplates.Path);
+        player.DiamondClip = AudioLibrary.Of(engine)[nameof(PlayerController.DiamondClip)];
+        return root;
+    }
+
+    /// <summary>
+    /// The character's looks under <paramref name="root"/>: the "body" child with the six part renderers dressed by
+    /// <see cref="CharacterCustome"/>, posed by <see cref="CharacterPoseAnimator"/> and tinted through its animator.
+    /// The level's character and the endless modes' runner wear the same.
+    /// </summary>
+    public static (GameObject Body, CharacterCustome Custome, CharacterPoseAnimator Pose) BuildLooks(GameObject root)
+    {
         var body = Child(root, "body");
         body.Transform.LocalScale = new Vector3(PartScale, PartScale, 1f);
         var custome = body.AddComponent<CharacterCustome>();
@@ -72,39 +116,7 @@ public static class PlayerTemplate
         custome.legR = renderers["leg_r"];
         for (int i = 0; i < CharacterCustome.ArtPartNames.Length; i++)
             pose.parts[i] = renderers[CharacterCustome.ArtPartNames[i]].Transform;
-
-        var trigger = Child(root, "trigger");
-        var triggerBox = trigger.AddComponent<BoxCollider2D>();
-        triggerBox.IsTrigger = true;
-        triggerBox.Size = BoxSize;
-        trigger.AddComponent<PlayerTriggerController>().player = root;
-
-        var feet = Child(root, "feet");
-        feet.Tag = Tags.PlayerFeet;
-        feet.Transform.LocalPosition = new Vector3(0f, -BoxSize.Y / 2f, 0f);
-        var feetBox = feet.AddComponent<BoxCollider2D>();
-        feetBox.IsTrigger = true;
-        feetBox.Size = FeetSize;
-        feet.AddComponent<PlayerFeetController>().player = root;
-
-        var head = Child(root, "head");
-        head.Tag = Tags.PlayerHead;
-        head.Transform.LocalPosition = new Vector3(0f, BoxSize.Y / 2f, 0f);
-        var headBox = head.AddComponent<BoxCollider2D>();
-        headBox.IsTrigger = true;
-        headBox.Size = HeadSize;
-
-        var player = root.AddComponent<PlayerController>();
-        player.body = body;
-        player.spriteObject = renderers["body"].GameObject;
-        player.actionAnimator = pose;
-        player.colorAnimator = tint;
-        player.characterCustome = custome;
-        player.cameraColliderTemplate = engine.Templates.Get(CameraColliderPath);
-        player.bubble = engine.Templates.Get(BubblePath);
-        player.bulletTemplate = engine.Templates.TryGet(BulletTemplates.Path);
-        player.DiamondClip = AudioLibrary.Of(engine)[nameof(PlayerController.DiamondClip)];
-        return root;
+        return (body, custome, pose);
     }
 
     /// <summary>The invisible wall at the left edge of the view: its right face is at its x, so the view's edge holds.</summary>

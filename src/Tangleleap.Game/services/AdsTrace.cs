@@ -14,13 +14,10 @@ internal static class AdsTrace
         if (Engine.CurrentOrNull is { } engine) engine.Log.Info("ads: " + message);
     }
 
-    /// <summary>Where events go until the analytics service takes them; tests read them here.</summary>
-    public static Action<string>? EventSink;
-
     /// <summary>Logs the analytics event <paramref name="name"/> without parameters.</summary>
     public static void Event(string name)
     {
         Log("event " + name);
-        EventSink?.Invoke(name);
+        FBAnalytics.LogEvent(name);
     }
 }

@@ -24,9 +24,6 @@ public static partial class Context
     /// <summary>The free-coin offers' shared cool-down, in seconds of real time.</summary>
     public const float FreeCoinCooldownSeconds = 90f;
 
-    /// <summary>What the remote services' check reports when they can be used.</summary>
-    public const string StatusAvailable = "Available";
-
     /// <summary><see cref="Init"/> has run in this process.</summary>
     public static bool IsInit;
     /// <summary>Real time since app start at which <see cref="Init"/> ran.</summary>
@@ -34,48 +31,42 @@ public static partial class Context
     /// <summary>Real time of the last free-coin reward (the offer is available at once at start).</summary>
     public static float timeLastFreeCoin = -FreeCoinCooldownSeconds;
     /// <summary>The remote services' final status, once known.</summary>
-    public static string? dependencyStatus;
+    public static RemoteServicesStatus? dependencyStatus;
     /// <summary>Success callback of the video shown now.</summary>
     public static Action? CallbackVideoSuccess;
     /// <summary>Failure callback of the video shown now.</summary>
     public static Action? CallbackVideoFailed;
 
     /// <summary>
-    /// Checks the remote services in the background and reports the final status on the main thread; the remote
-    /// services install it. None: the remote services are not part of this run and the game goes on without them.
-    /// </summary>
-    public static Action<Action<string>>? RemoteServicesCheck;
-
-    /// <summary>Starts the remote configuration's fetch; the remote services install it.</summary>
-    public static Action? RemoteServicesStart;
-
-    /// <summary>
-    /// The once-per-process start-up: frame rate, play counter, the ads, the progress trackers and the remote
+    /// The once-per-process start-up: play counter, the ads, the progress trackers and the remote
     /// services. Later calls do nothing.
     /// </summary>
     public static void Init()
     {
         if (IsInit) return;
         var engine = Engine.Current;
-        engine.Time.TargetFrameRate = 300;
+        // The frame rate is left to the host: it follows the display (vsync), or paces to 60 where vsync does not
+        // hold. Asking for StaticStrings.TargetFrameRate would make a virtual display spin at 300 frames a second.
         IsInit = true;
         DataManager.NumberPlay += 1;
         timeStartGame = (float)engine.Time.RealtimeSinceStartup;
         AdsManager.Instance.LoadAd();
+        PlayTimeCounter.Instance.Init();
         AchievementCounter.Instance.Init();
         MissionCounter.Instance.Init();
-        if (RemoteServicesCheck is { } check) check(OnRemoteServicesStatus);
+        // Decided in the background, reported on the main thread; without them the stored values stay in force.
+        RemoteServices.CheckDependencies(OnRemoteServicesStatus);
     }
 
-    private static void OnRemoteServicesStatus(string status)
+    private static void OnRemoteServicesStatus(RemoteServicesStatus status)
     {
         dependencyStatus = status;
-        if (status == StatusAvailable) InitializeRemoteServices();
-        else Engine.CurrentOrNull?.Log.Error("Could not resolve all remote service dependencies: " + status);
+        if (status == RemoteServicesStatus.Available) InitializeRemoteServices();
+        else Engine.CurrentOrNull?.Log.Warning($"Could not resolve all remote service dependencies: {status}");
     }
 
     /// <summary>The remote services are available: the remote configuration's fetch starts.</summary>
-    public static void InitializeRemoteServices() => RemoteServicesStart?.Invoke();
+    public static void InitializeRemoteServices() => RemoteConfigController.FetchData();
 
     /// <summary>
     /// Shows a rewarded video for the offer <paramref name="reason"/> or, when none is ready, the "Notice" popup.
@@ -90,7 +81,8 @@ public static partial class Context
             ConfirmPopup.Ask(PopupTexts.VideoNotAvailable);
             return;
         }
-        AdsTrace.Event("video_" + reason);
+        AdsTrace.Log("event video_" + reason);
+        FBAnalytics.LogVideoAd(reason);
         CallbackVideoSuccess = callbackSuccess;
         CallbackVideoFailed = callbackFailed;
         ads.ShowVideoReward(HandleVideoReward);
@@ -143,9 +135,7 @@ public static partial class Context
         timeLastFreeCoin = -FreeCoinCooldownSeconds;
         dependencyStatus = null;
         CallbackVideoSuccess = CallbackVideoFailed = null;
-        RemoteServicesCheck = null;
-        RemoteServicesStart = null;
+        ResetDailyLogin();
         GameAdConfig.Reset();
-        AdsTrace.EventSink = null;
     }
 }

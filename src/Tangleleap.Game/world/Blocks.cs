@@ -57,7 +57,8 @@ public static class BlockRules
         {
             Tweens.Kill(child.Transform);
             child.Transform.Position = path[^1];
-            child.Transform.PathTo(path, BumpSeconds).SetEase(Ease.Linear);
+            // Slowing to the top and speeding back down, like a thing knocked up that falls back into place.
+            child.Transform.PathTo(path, BumpSeconds).SetEase(Ease.OutInQuad);
         }
         if (bumpArea is null) return;
         bumpArea.SetActive(true);
@@ -228,13 +229,16 @@ public class DestroyBlock : Component
     /// <summary>How long a broken brick stays (invisible) before it goes.</summary>
     public const float BreakSeconds = 0.2f;
 
-    /// <summary>The four flying pieces: offset from the brick's centre, velocity, spin (degrees per second).</summary>
+    /// <summary>
+    /// The four flying pieces: offset from the brick's centre, velocity, spin (degrees per second). They burst
+    /// apart, the upper pair higher and wider, each tumbling over once or twice on its way down out of the view.
+    /// </summary>
     public static readonly (Vector2 Offset, Vector2 Velocity, float Spin)[] Pieces =
     {
-        (new(-0.5f, 0.5f), new(-2f, 17f), 70f),
-        (new(0.5f, 0.5f), new(2f, 17f), -70f),
-        (new(-0.5f, -0.5f), new(-2f, 14f), 70f),
-        (new(0.5f, -0.5f), new(2f, 14f), -70f),
+        (new(-0.5f, 0.5f), new(-3.5f, 17f), 600f),
+        (new(0.5f, 0.5f), new(3.5f, 17f), -600f),
+        (new(-0.5f, -0.5f), new(-2.5f, 14f), 480f),
+        (new(0.5f, -0.5f), new(2.5f, 14f), -480f),
     };
 
     public List<Sprite> normalSprites = new();

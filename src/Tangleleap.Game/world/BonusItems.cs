@@ -27,8 +27,13 @@ public class Coin_Bonus_Block : Component
         var p = Transform.Position;
         float top = p.Y + JumpHeight;
         Transform.Position = new Vector3(p.X, top, p.Z);
+        // Back down it falls as if dropped, and vanishes in a glint.
         Transform.MoveYTo(top + RiseHeight, StepSeconds).SetEase(Ease.OutCubic).OnComplete(() =>
-            Transform.MoveYTo(top, StepSeconds).SetDelay(StepSeconds).SetEase(Ease.Linear).OnComplete(() => Destroy(GameObject)));
+            Transform.MoveYTo(top, StepSeconds).SetDelay(StepSeconds).SetEase(Ease.InQuad).OnComplete(() =>
+            {
+                Effects.CoinSparkle(Transform.Position);
+                Destroy(GameObject);
+            }));
         gm.gameMenusController?.UpdateScoreText(Score, false);
         gm.gameMenusController?.UpdateCoinsText(1, false);
         MissionCounter.Instance.AddMission(MISSION.COLLECT_COIN, 1);

@@ -13,6 +13,16 @@ public static class Effects
 {
     /// <summary>Template path of the dust puff.</summary>
     public const string DustPuffTemplate = "Level/Effects/DustPuff";
+    /// <summary>Template path of the glint a block's coin vanishes in.</summary>
+    public const string CoinSparkleTemplate = "Level/Effects/CoinSparkle";
+
+    /// <summary>Raises the glint of a coin vanishing at <paramref name="at"/>. False when no template is registered.</summary>
+    public static bool CoinSparkle(Vector3 at)
+    {
+        if (Resources.Load(CoinSparkleTemplate) is not { } template) return false;
+        SimplePool.Spawn(template, at).GetComponent<OneShotEffect>()?.Play(false);
+        return true;
+    }
 
     /// <summary>
     /// Raises a dust puff standing on <paramref name="feet"/> (the point under the feet), mirrored when
@@ -28,7 +38,7 @@ public static class Effects
 }
 
 /// <summary>A puff of dust: plays its three frames once, then goes back to its pool.</summary>
-public class DustPuff : Component
+public class DustPuff : OneShotEffect
 {
     /// <summary>Animator state and clip of the puff.</summary>
     public const string Clip = "dust_puff";
@@ -38,6 +48,22 @@ public class DustPuff : Component
 
     /// <summary>Half the puff's height: the puff is raised by this so that its bottom is at the feet.</summary>
     public const float HalfHeight = 0.25f;
+
+    public DustPuff()
+    {
+        clip = Clip;
+        seconds = Seconds;
+    }
+}
+
+/// <summary>A pooled look that plays its clip once, then goes back to its pool.</summary>
+public class OneShotEffect : Component
+{
+    /// <summary>Animator state and clip it plays.</summary>
+    public string clip = "";
+
+    /// <summary>How long it shows.</summary>
+    public float seconds;
 
     private float _age;
     private SpriteRenderer? _render;
@@ -52,13 +78,13 @@ public class DustPuff : Component
         _animator ??= GetComponent<Animator>();
         _age = 0f;
         if (_render is not null) _render.FlipX = flipX;
-        _animator?.Play(Clip);
+        _animator?.Play(clip);
     }
 
     protected override void Update()
     {
         _age += Engine.Time.ScaledFrameDelta;
-        if (_age >= Seconds) SimplePool.Despawn(GameObject);
+        if (_age >= seconds) SimplePool.Despawn(GameObject);
     }
 }
 

@@ -25,6 +25,11 @@ public enum Ease
     InOutBack,
     OutElastic,
     OutBounce,
+    /// <summary>
+    /// Decelerating to the half-way point, then accelerating away from it: a thing thrown up that falls back, when
+    /// the tween's path goes up and back (the half-way point is the top).
+    /// </summary>
+    OutInQuad,
 }
 
 /// <summary>The easing functions behind <see cref="Ease"/>.</summary>
@@ -64,6 +69,7 @@ public static class Easing
                     : ((2f * t - 2f) * (2f * t - 2f) * ((BackC2 + 1f) * (t * 2f - 2f) + BackC2) + 2f) / 2f;
             case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticC4) + 1f;
             case Ease.OutBounce: return OutBounce(t);
+            case Ease.OutInQuad: { if (t < 0.5f) { float u = 2f * t; return u * (2f - u) / 2f; } float v = 2f * t - 1f; return 0.5f + v * v / 2f; }
             default: throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
         }
     }

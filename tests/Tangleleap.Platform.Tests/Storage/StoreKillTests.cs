@@ -51,19 +51,7 @@ public sealed class StoreKillTests : IDisposable
 
     private static List<int> RunChildAndKill(string db, StoreDurability durability)
     {
-        string child = Path.Combine(AppContext.BaseDirectory, "StoreKillChild.dll");
-        Assert.True(File.Exists(child), $"helper not built next to the tests: {child}");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(child);
-        info.ArgumentList.Add(db);
-        info.ArgumentList.Add(durability.ToString());
-
-        using var process = Process.Start(info)!;
+        using var process = KillChild.Start(db, durability.ToString());
         var errors = process.StandardError.ReadToEndAsync();
         var printed = new List<int>();
         var deadline = Stopwatch.StartNew();

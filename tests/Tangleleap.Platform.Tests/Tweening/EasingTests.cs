@@ -32,6 +32,9 @@ public sealed class EasingTests
     [InlineData(Ease.InOutExpo, 0.5f, 0.5f)]
     [InlineData(Ease.InOutExpo, 0.25f, 0.015625f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.OutInQuad, 0.25f, 0.375f)]
+    [InlineData(Ease.OutInQuad, 0.5f, 0.5f)]
+    [InlineData(Ease.OutInQuad, 0.75f, 0.625f)]
     public void Eases_have_their_textbook_values(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 

@@ -47,7 +47,7 @@ public class BonusPipeRunTests
     [Fact]
     public void The_pipe_leads_into_the_bonus_area_and_the_exit_pipe_back_to_the_course()
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(1), level: 1, seed: FlowTestKit.TutorialSeen);
         h.StartPlay();
         var pilot = new LevelPilot(h);
         Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "runs up towards the pipe");
@@ -97,7 +97,7 @@ public class BonusPipeRunTests
     [Fact]
     public void A_click_on_the_down_button_takes_the_pipe_as_the_down_key_does()
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(1), level: 1, seed: FlowTestKit.TutorialSeen);
         h.StartPlay();
         var pilot = new LevelPilot(h);
         Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "runs up towards the pipe");

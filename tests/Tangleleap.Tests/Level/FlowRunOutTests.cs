@@ -25,7 +25,7 @@ public class FlowRunOutTests
     [Fact]
     public void DuringTheFlagSlideAndTheCastleWalkEscapeDoesNotPause()
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(1), level: 1, seed: FlowTestKit.TutorialSeen);
         h.StartPlay();
         var p = h.Player!;
         // Put the character on the ground a few steps before the level-one pole (x 152) and walk into it.

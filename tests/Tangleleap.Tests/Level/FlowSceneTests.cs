@@ -61,6 +61,8 @@ public class FlowSceneTests
             s.SetInt("UNLOCKED_LEVELS3", 1);
             s.SetInt("COOKIES_DISPLAYED", 1);
         });
+        // The menu was seen before this level in the process: the daily gift is not offered on the way back.
+        h.Manager.firstStart = false;
         h.Manager.score = 900;
         h.Menus.PauseGame();
         h.Menus.GoToMenu();

@@ -26,6 +26,10 @@ internal static class FlowTestKit
     /// </summary>
     public static string FixtureMap { get; } = Path.Combine(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, "tests", "Tangleleap.Tests", "Level", "FlowPlain.tmx");
 
+    /// <summary>The hand-made level <paramref name="level"/> (1 or 2) of the early days, kept as a fixture with known content.</summary>
+    public static string HandMade(int level) =>
+        Path.Combine(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, "tests", "Tangleleap.Tests", "Level", "Maps", $"level{level}.tmx");
+
     /// <summary>The level scene on the fixture map, playing as <paramref name="level"/>.</summary>
     public static LevelHarness At(int level, Action<Platform.Storage.MemorySettingsStore>? seed = null) =>
         LevelHarness.Map(FixtureMap, level, seed);

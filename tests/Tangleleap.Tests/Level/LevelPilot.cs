@@ -38,7 +38,17 @@ internal sealed class LevelPilot
         return done();
     }
 
-    private void Step()
+    /// <summary>Takes over again after other inputs were held: Right down, no jump pending.</summary>
+    internal void Resume()
+    {
+        _h.Release(Key.Space);
+        _releaseJumpAt = -1;
+        _h.Press(Key.Right);
+        _rightHeld = true;
+    }
+
+    /// <summary>One physics step of the walk right, with its jumps and steering.</summary>
+    internal void Step()
     {
         var p = _h.Manager.playerController!;
         _step++;

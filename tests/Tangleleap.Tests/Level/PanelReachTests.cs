@@ -18,10 +18,14 @@ public class PanelReachTests
                 if (!keys.buttons.Contains(button)) missing.Add($"{keys.GameObject.Name}/{button.GameObject.Name}");
         Assert.Empty(missing);
 
-        // And every panel that stops play has its keys (the HUD's own buttons have keys of their own: Escape pauses).
+        // And every panel that stops play has its keys (the HUD's own buttons have keys of their own: Escape pauses);
+        // the shop's grid of cards moves its focus by position on the same focus mechanism.
         var panels = new[] { "BoostingGUI", "PauseGUI", "TimeoutGUI", "LevelFinishGUI", "BonusGUI", "StoreGUI", "PanelRevive", "panelGemTutorial", "panelBossTutorial", "MapErrorGUI" };
         foreach (var name in panels)
-            Assert.True(h.Menus.GUIS.Transform.Find(name)?.GameObject.GetComponent<PanelKeys>() is not null, $"{name} has no keyboard and gamepad use");
+        {
+            var panel = h.Menus.GUIS.Transform.Find(name)?.GameObject;
+            Assert.True(panel?.GetComponent<PanelKeys>() is not null || panel?.GetComponent<FocusScope>() is not null, $"{name} has no keyboard and gamepad use");
+        }
     }
 
     public static TheoryData<string, Key?, GamepadButton?> Confirms => new()

@@ -31,7 +31,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_view_stays_on_the_character_and_its_width_is_the_one_drawn(string shape, float aspect)
     {
-        using var h = LevelHarness.Level(2, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(2), level: 2, seed: FlowTestKit.TutorialSeen);
         Steps(h, aspect, 2);
         h.StartPlay();
         Steps(h, aspect, 60);
@@ -78,7 +78,7 @@ public class WindowShapeTests
     [MemberData(nameof(PanelsAndShapes))]
     public void A_panels_dimming_covers_the_whole_window(string shape, float aspect, string panelName)
     {
-        using var h = LevelHarness.Level(2, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(2), level: 2, seed: FlowTestKit.TutorialSeen);
         Steps(h, aspect, 2);
         var panel = h.Menus.GUIS!.Transform.Find(panelName)!.GameObject;
         panel.SetActive(true);

@@ -4,24 +4,28 @@ using Tangleleap.Platform.Core;
 using Tangleleap.Platform.Input;
 using Tangleleap.Platform.UI;
 using Tangleleap.Scenes;
+using Tangleleap.Services;
 
 namespace Tangleleap.Tests.Menus;
 
 /// <summary>
 /// The real menu scene in a fresh game, with helpers to tap keys and gamepad buttons, find objects by name and read
 /// what the focus is on. Stored values can be seeded before the menu is entered with <paramref name="seed"/>.
+/// Unless <c>dailyDue</c> is set, today's login gift counts as claimed, so that its panel does not open at entry.
 /// </summary>
 public sealed class MenuKit : IDisposable
 {
     public TestGame Game { get; } = new();
     public Engine Engine => Game.Engine;
 
-    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true)
+    /// <param name="giftTaken">Today's daily gift counts as taken, so that it does not open over the menu.</param>
+    public MenuKit(Action<TestGame>? seed = null, bool enter = true, bool consentSeen = true, bool giftTaken = true)
     {
         GameBoot.Register(Engine);
         Engine.MakeCurrent();
         Tangleleap.Player.GameInput.Install(Engine);
         if (consentSeen) Game.Store.SetInt(StaticStrings.PrefsCookiesDialogDisplayed, 1);
+        if (giftTaken) Game.Store.SetString(DataManager.KeyLastTimeClaimed, StoreCodec.FormatDate(Tangleleap.Services.TrustedTime.Today));
         seed?.Invoke(Game);
         if (!enter) return;
         Engine.Scenes.LoadSceneImmediately(MenuScene.Name);

@@ -310,17 +310,20 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void AMissingEndlessSceneSaysSoAndAPresentOneStartsAndComesBackToItsPanel()
+    public void AnEndlessModeStartsItsSceneAndComesBackToItsPanel()
     {
+        // Both endless scenes are part of the game now; each starts from the panel.
         using var m = new MenuKit();
+        Assert.True(m.Engine.Scenes.Exists(PanelEndlessModeController.SkatingScene));
+        Assert.True(m.Engine.Scenes.Exists(PanelEndlessModeController.JetpackScene));
         m.Menu.OnClickEndless();
         var panel = m.Find<PanelEndlessModeController>();
+        panel.skatingScene = "NoSuchEndlessScene";
         panel.OnClickSkating();
         Assert.False(m.Game.Manager.isPlayingEndless);
         Assert.Equal("This endless mode is not available in this version of the game.", ConfirmPopup.Instance!.textMessage!.Text);
         Assert.Equal(MenuScene.Name, m.Engine.Scenes.ActiveSceneName);
 
-        m.Engine.Scenes.Register(PanelEndlessModeController.JetpackScene, _ => { });
         BasePopup.CloseCurrentPopup();
         panel.OnClickJetpack();
         Assert.True(m.Game.Manager.isPlayingEndless);
@@ -332,6 +335,22 @@ public class MenuSceneTests
         m.Game.Frames(2);
         Assert.False(m.Game.Manager.isPlayingEndless);
         Assert.True(m.Shown("panelEndless"));
+    }
+
+    // (highest unlocked level, "hasPlayGame", gift taken today) → the daily gift opens at the first entry.
+    [Theory]
+    [InlineData(2, 0, false, true)]
+    [InlineData(0, 1, false, true)]
+    [InlineData(1, 0, false, false)]   // a new player is not greeted with it
+    [InlineData(5, 0, true, false)]    // taken today
+    public void TheDailyGiftOpensAtTheFirstEntryOfAProcessOnly(int maxUnlocked, int hasPlayGame, bool taken, bool opens)
+    {
+        using var m = new MenuKit(g => { g.Store.SetInt("MAX_UNLOCKED_LVL", maxUnlocked); g.Store.SetInt("hasPlayGame", hasPlayGame); }, giftTaken: taken);
+        Assert.Equal(opens, m.Shown("panelDailyLogin"));
+        // Back from a level in the same process: never again.
+        m.Engine.Scenes.LoadSceneImmediately(MenuScene.Name);
+        m.Game.Frames(2);
+        Assert.False(m.Shown("panelDailyLogin"));
     }
 
     [Fact]

@@ -225,20 +225,27 @@ public class FeedbackTests
         Assert.InRange(poleX - front0, -0.1f, 0.15f);
         Assert.False(door.ActiveSelf);
 
-        // At the end of the walk: the door is open and the castle's front covers the character whole.
+        // At the end of the walk: the door is open behind the character (it walks into the hall), and the castle's
+        // front, whose doorway is open, covers it whole: every part is past the opening, behind the wall.
         w.Seconds(0.6f + PlayerController.CastleWalkSeconds + 0.1f);
         Assert.True(door.ActiveSelf);
         var (min, max) = front.Bounds;
+        var doorLook = door.GetComponent<SpriteRenderer>()!;
+        float openingRight = doorLook.Bounds.Max.X - 4f / 32f;
         var look = p.characterCustome!;
         foreach (var r in look.Renderers)
         {
             Assert.True(CompareDraw(front, r!) > 0, $"{r!.GameObject.Name} is drawn over the castle's front");
             Assert.True(CompareDraw(castle, r!) < 0, $"{r!.GameObject.Name} is hidden by the castle's back");
+            Assert.True(CompareDraw(doorLook, r!) < 0, $"{r!.GameObject.Name} is hidden by the open door");
+            Assert.True(r!.Bounds.Min.X > openingRight, $"{r!.GameObject.Name} shows through the doorway");
         }
         var box = BoxOf(p);
         Assert.InRange(box.Min.X, min.X, max.X);
         Assert.InRange(box.Max.X, min.X, max.X);
         Assert.True(box.Min.Y >= min.Y - 0.1f && box.Max.Y <= max.Y);
+        // Both forms end with their feet where the big form's slide puts them, on the ground (the small one drops off the pole's foot).
+        Assert.Equal(PlayerController.FlagSlideEndY - p.Box.Size.Y * 0.5f * p.bigScale.Y, box.Min.Y, 2);
     }
 
     // The character's box in the world (its collider is off during the level end, so its own bounds are empty).

@@ -107,7 +107,7 @@ public class OnScreenControlsTests
     [InlineData(true, "D-PAD DOWN")]
     public void The_pipe_hint_is_small_beside_the_pipe_and_names_the_down_control_of_the_device(bool gamepad, string label)
     {
-        using var h = LevelHarness.Level(1, FlowTestKit.TutorialSeen);
+        using var h = LevelHarness.Map(FlowTestKit.HandMade(1), level: 1, seed: FlowTestKit.TutorialSeen);
         h.StartPlay();
         var pilot = new LevelPilot(h);
         Assert.True(pilot.Run(() => h.Manager.playerController!.Transform.Position.X >= 24f, 400), "runs up towards the pipe");

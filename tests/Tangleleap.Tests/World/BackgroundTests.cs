@@ -52,4 +52,20 @@ public class BackgroundTests
         Assert.Equal("world3_back", bg.background.Sprite!.Name);
         Assert.Equal("world3_fore", bg.GetSprites()[1]!.Name);
     }
+
+    [Fact]
+    public void Every_scenery_picture_is_wider_than_the_widest_view_so_no_landmark_shows_twice()
+    {
+        using var game = new TestGame();
+        // A 21:9 window at the level's zoom: the view is twice the camera size high.
+        float widest = 2f * GameConst.CAM_SIZE * 21f / 9f;
+        var bg = Background(game, 1);
+        var pairs = new[] { bg.world1, bg.world2, bg.world3, bg.world4, bg.castle, bg.bonus1, bg.bonus2, bg.bonus3 };
+        foreach (var picture in pairs.SelectMany(p => p))
+        {
+            Assert.NotNull(Platform.Assets.AssetLibrary.Current.Sprite(picture!.Name));
+            Assert.True(picture.WorldSize.X > widest, $"{picture.Name} is {picture.WorldSize.X} units wide, the view {widest}");
+            Assert.True(picture.Width <= 4096, $"{picture.Name} is {picture.Width} px wide");
+        }
+    }
 }

@@ -143,11 +143,17 @@ public class BlockTests
         var look = brick.child!.Transform;
         float restY = look.Position.Y, topY = restY;
         play.JumpInto(27f, () => brick.bumpArea!.ActiveSelf);
+        var rise = new List<float>();
         for (int i = 0; i < 40; i++)
         {
             play.H.Steps(1);
             topY = MathF.Max(topY, look.Position.Y);
+            rise.Add(look.Position.Y - restY);
         }
+        // It slows to the top: the first of its rising steps is the longest, and the top comes half-way through.
+        int top = rise.IndexOf(rise.Max());
+        Assert.True(rise[0] > rise[top] - rise[top - 1], $"rises {rise[0]} first, {rise[top] - rise[top - 1]} last");
+        Assert.InRange(top + 1, 5, 10);
         // The bump: up 0.3 and back to its place; its "BlockTrigger" area is on only meanwhile.
         Assert.InRange(topY - restY, 0.25f, 0.3001f);
         Assert.Equal(restY, look.Position.Y, 4);
@@ -159,7 +165,10 @@ public class BlockTests
         play.JumpInto(27f, () => !brick.active);
         var pieces = GameObject.FindObjectsOfType<DestroyBlockTile>();
         Assert.Equal(4, pieces.Count);
-        Assert.Equal(new[] { -2f, -2f, 2f, 2f }, pieces.Select(p => p.velocity.X).Order());
+        // They burst apart: mirrored pairs, each turning over at least once before it leaves the view.
+        Assert.Equal(DestroyBlock.Pieces.Select(p => p.Velocity.X).Order(), pieces.Select(p => p.velocity.X).Order());
+        Assert.Equal(0f, pieces.Sum(p => p.velocity.X), 4);
+        Assert.All(pieces, p => Assert.True(MathF.Abs(p.angularVelocity) * 0.8f >= 360f, $"spins {p.angularVelocity}"));
         // The broken brick still stops the head that broke it: the player does not fly up through it.
         float highest = play.P.Transform.Position.Y;
         Assert.True(play.H.RunUntil(() =>
@@ -181,6 +190,33 @@ public class BlockTests
         play.JumpInto(20f, () => !hidden.active);
         Assert.Equal(boxes + 1, Play.Achievement(ACHIEVEMENT.SMASH_BOX));
         Assert.Equal(smashed + 1, Play.Achievement(ACHIEVEMENT.SMASH_BRICK));
+    }
+
+    [Fact]
+    public void A_block_coin_falls_back_faster_and_faster_and_vanishes_in_a_glint_that_goes_back_to_its_pool()
+    {
+        using var play = new Play();
+        var gm = play.H.Manager;
+        int coins = gm.coins;
+        play.JumpInto(33f, () => gm.coins == coins + 1);
+        var coin = GameObject.FindObjectOfType<Coin_Bonus_Block>()!;
+        var ys = new List<float>();
+        Vector3 last = coin.Transform.Position;
+        while (coin.IsAlive && ys.Count < 100)
+        {
+            last = coin.Transform.Position;
+            ys.Add(last.Y);
+            play.H.Steps(1);
+        }
+        Assert.False(coin.IsAlive);
+        // The fall: each step longer than the one before.
+        int top = ys.IndexOf(ys.Max());
+        var fall = ys.Skip(top).Zip(ys.Skip(top + 1), (a, b) => a - b).SkipWhile(d => d <= 0f).ToList();
+        Assert.True(fall.Count > 4 && fall[^1] > 2f * fall[0], $"falls {fall[0]} first, {fall[^1]} last");
+        var glint = GameObject.FindObjectsOfType<OneShotEffect>().Single(e => e.clip == Tangleleap.Scenes.EffectTemplates.CoinSparkleClip);
+        Assert.True(Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(glint.Transform.Position.X, glint.Transform.Position.Y)) < 0.3f);
+        play.H.Seconds(Tangleleap.Scenes.EffectTemplates.CoinSparkleSeconds + 0.1f);
+        Assert.False(glint.GameObject.ActiveSelf);
     }
 
     [Fact]

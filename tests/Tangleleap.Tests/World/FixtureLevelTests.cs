@@ -4,7 +4,7 @@ using Tangleleap.World;
 
 namespace Tangleleap.Tests.World;
 
-/// <summary>The shipped fixture levels build with the real templates and their enemies stand on the ground.</summary>
+/// <summary>The hand-made fixture levels build with the real templates and their enemies stand on the ground.</summary>
 public class FixtureLevelTests
 {
     [Theory]
@@ -18,6 +18,7 @@ public class FixtureLevelTests
         LevelTemplates.Register(game.Engine);
         WorldFixture.MainCamera(100);
         var loader = new GameObject("MapLoader").AddComponent<MapLoader>();
+        loader.Maps[level - 1] = Tangleleap.Tests.Level.FlowTestKit.HandMade(level);
         var t = game.Engine.Templates;
         foreach (var f in typeof(MapLoader).GetFields().Where(f => f.FieldType == typeof(Template)))
         {

@@ -135,14 +135,14 @@ public static class AdNetworks
 }
 
 /// <summary>
-/// What every ad network shares: the main-thread queue (actions run at the next frame update, before the Update
-/// callbacks) and waits in real time, which go on while a panel holds game time at 0.
+/// What every ad network shares: actions for the main thread (the engine's <see cref="MainThreadQueue"/>, run at the
+/// next frame update before the Update callbacks) and waits in real time, which go on while a panel holds game time
+/// at 0.
 /// </summary>
 public abstract class AdNetworkBase : EngineSystem, IAdNetwork
 {
-    private readonly List<Action> _queue = new();
-    private readonly List<Action> _running = new();
     private readonly List<(double Due, Action Action)> _timers = new();
+    private MainThreadQueue? _mainThread;
 
     /// <summary>Consents told so far, in order.</summary>
     public List<AdConsent> Consents { get; } = new();
@@ -170,11 +170,14 @@ public abstract class AdNetworkBase : EngineSystem, IAdNetwork
     public abstract IBannerAd CreateBanner(string unitId);
     public abstract void Load(AdFormat format, string unitId, Action<IFullScreenAd?, string?> completed);
 
+    /// <summary>Queues <paramref name="action"/> for the next frame update. Safe from any thread once installed.</summary>
     public void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_queue) _queue.Add(action);
+        (_mainThread ?? throw new InvalidOperationException("the ad network is not installed in an engine")).Post(action);
     }
+
+    protected internal override void OnAdded() => _mainThread = MainThreadQueue.Of(Engine);
 
     /// <summary>Runs <paramref name="action"/> on the main thread after <paramref name="seconds"/> of real time.</summary>
     protected void After(float seconds, Action action) =>
@@ -182,34 +185,14 @@ public abstract class AdNetworkBase : EngineSystem, IAdNetwork
 
     protected internal override void OnBeforeUpdate()
     {
-        lock (_queue)
-        {
-            _running.AddRange(_queue);
-            _queue.Clear();
-        }
         double now = Engine.Time.RealtimeSinceStartup;
         for (int i = 0; i < _timers.Count; i++)
         {
             if (_timers[i].Due > now) continue;
-            _running.Add(_timers[i].Action);
+            var action = _timers[i].Action;
             _timers.RemoveAt(i--);
+            try { action(); }
+            catch (Exception e) { Engine.ReportException(null, "ad network timer", e); }
         }
-        // Actions queued while these run wait for the next frame.
-        try
-        {
-            for (int i = 0; i < _running.Count; i++)
-            {
-                try { _running[i](); }
-                catch (Exception e) when (!Engine.RethrowExceptions && e is not OutOfMemoryException)
-                {
-                    Engine.Log.Error($"ad network: a callback failed: {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-        finally { _running.Clear(); }
-        Frame();
     }
-
-    /// <summary>Per-frame work of the network (after the queued actions ran).</summary>
-    protected virtual void Frame() { }
 }

@@ -119,144 +119,111 @@ public sealed class FakeAdNetwork : AdNetworkBase
 }
 
 /// <summary>A banner of the <see cref="FakeAdNetwork"/>.</summary>
-public sealed class FakeBannerAd : IBannerAd
+public sealed class FakeBannerAd : BannerAdBase
 {
-    private readonly FakeAdNetwork _network;
     private bool _wanted = true;
 
-    internal FakeBannerAd(FakeAdNetwork network, string unitId)
-    {
-        _network = network;
-        UnitId = unitId;
-    }
+    internal FakeBannerAd(FakeAdNetwork network, string unitId) : base(network, unitId) { }
 
-    public string UnitId { get; }
     public bool IsLoaded { get; private set; }
-    public bool IsVisible => IsLoaded && _wanted && !IsDestroyed;
-    public bool IsDestroyed { get; private set; }
+    public override bool IsVisible => IsLoaded && _wanted && !IsDestroyed;
     /// <summary>Load calls so far.</summary>
     public int LoadCount { get; private set; }
 
-    public event Action? Loaded;
-    public event Action<string>? LoadFailed;
-    public event Action? Clicked;
-    public event Action? ContentOpened;
-    public event Action? ContentClosed;
-
-    public void Load()
+    public override void Load()
     {
         LoadCount++;
-        if (_network.AutoFill) CompleteLoad();
+        if (((FakeAdNetwork)Network).AutoFill) CompleteLoad();
     }
 
     /// <summary>The banner's load brings an ad (at the next frame).</summary>
-    public void CompleteLoad() => _network.RunOnMainThread(() =>
+    public void CompleteLoad() => Network.RunOnMainThread(() =>
     {
         if (IsDestroyed) return;
         IsLoaded = true;
-        Loaded?.Invoke();
+        RaiseLoaded();
     });
 
     /// <summary>The banner's load fails (at the next frame).</summary>
-    public void FailLoad(string error = "No fill") => _network.RunOnMainThread(() =>
-    {
-        if (!IsDestroyed) LoadFailed?.Invoke(error);
-    });
+    public void FailLoad(string error = "No fill") => Network.RunOnMainThread(() => RaiseLoadFailed(error));
 
     /// <summary>The player clicks the banner: it is clicked and its content opens (at the next frame).</summary>
-    public void Click() => _network.RunOnMainThread(() =>
+    public void Click() => Network.RunOnMainThread(() =>
     {
-        Clicked?.Invoke();
-        ContentOpened?.Invoke();
+        RaiseClicked();
+        RaiseContentOpened();
     });
 
     /// <summary>The banner's opened content closes (at the next frame).</summary>
-    public void CloseContent() => _network.RunOnMainThread(() => ContentClosed?.Invoke());
+    public void CloseContent() => LaterContentClosed();
 
-    public void Show() => _wanted = true;
-    public void Hide() => _wanted = false;
-    public void Destroy() => IsDestroyed = true;
+    public override void Show() => _wanted = true;
+    public override void Hide() => _wanted = false;
 }
 
 /// <summary>A full-screen ad of the <see cref="FakeAdNetwork"/>; the test decides how its showing ends.</summary>
-public sealed class FakeFullScreenAd : IFullScreenAd
+public sealed class FakeFullScreenAd : FullScreenAdBase
 {
-    private readonly FakeAdNetwork _network;
     private Action? _earned;
 
-    internal FakeFullScreenAd(FakeAdNetwork network, AdFormat format, string unitId)
-    {
-        _network = network;
-        Format = format;
-        UnitId = unitId;
-    }
+    internal FakeFullScreenAd(FakeAdNetwork network, AdFormat format, string unitId) : base(network, format, unitId) { }
 
-    public AdFormat Format { get; }
-    public string UnitId { get; }
-    public bool IsDestroyed { get; private set; }
     public bool WasShown { get; private set; }
     public bool IsShowing { get; private set; }
     /// <summary>The next <see cref="Show"/> fails with this error instead of opening.</summary>
     public string? FailNextShow { get; set; }
-    public bool CanShow => !IsDestroyed && !WasShown;
+    public override bool CanShow => !IsDestroyed && !WasShown;
 
-    public event Action? Opened;
-    public event Action? Closed;
-    public event Action<string>? FailedToShow;
-    public event Action? Clicked;
-    public event Action? Impression;
-    public event Action<string, long>? Paid;
-
-    public void Show(Action? earnedReward = null)
+    public override void Show(Action? earnedReward = null)
     {
         if (!CanShow)
         {
-            _network.RunOnMainThread(() => FailedToShow?.Invoke("The ad was shown already or destroyed."));
+            LaterFailedToShow("The ad was shown already or destroyed.");
             return;
         }
         WasShown = true;
         if (FailNextShow is { } error)
         {
             FailNextShow = null;
-            _network.RunOnMainThread(() => FailedToShow?.Invoke(error));
+            LaterFailedToShow(error);
             return;
         }
         IsShowing = true;
         _earned = earnedReward;
-        _network.RunOnMainThread(() =>
-        {
-            Opened?.Invoke();
-            Impression?.Invoke();
-        });
+        LaterOpened("USD", 0);
     }
 
     /// <summary>The video reached its end: the reward is earned and the impression paid (at the next frame).</summary>
-    public void Earn() => _network.RunOnMainThread(() =>
+    public void Earn()
     {
-        _earned?.Invoke();
-        Paid?.Invoke("USD", 1000);
-    });
+        var earned = _earned;
+        Network.RunOnMainThread(() => earned?.Invoke());
+        LaterPaid("USD", 1000);
+    }
+
+    /// <summary>The impression is paid, as networks report it when the ad starts (at the next frame).</summary>
+    public void ReportPaid(string currency = "USD", long value = 1000) => LaterPaid(currency, value);
 
     /// <summary>The player clicks the ad (at the next frame).</summary>
-    public void Click() => _network.RunOnMainThread(() => Clicked?.Invoke());
+    public void Click() => LaterClicked();
 
     /// <summary>The player closes the ad (at the next frame).</summary>
     public void Close()
     {
         IsShowing = false;
-        _network.RunOnMainThread(() => Closed?.Invoke());
+        LaterClosed();
     }
 
     /// <summary>The ad on screen fails (at the next frame).</summary>
     public void FailWhileShowing(string error = "Ad failed to show.")
     {
         IsShowing = false;
-        _network.RunOnMainThread(() => FailedToShow?.Invoke(error));
+        LaterFailedToShow(error);
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
-        IsDestroyed = true;
+        base.Destroy();
         IsShowing = false;
     }
 }
