@@ -70,7 +70,8 @@ public static class Fuzzer
 
     public static (string Name, byte[] Bytes) Input(Target fuzz, int seed, int index)
     {
-        var random = new Random(HashCode.Combine(seed, index, fuzz.GetType().Name.Length) & 0x7fffffff ^ (seed * 7919 + index));
+        // A fixed mix of seed and index (HashCode is salted per process, so it would not reproduce).
+        var random = new Random(unchecked((int)((uint)seed * 2654435761u ^ (uint)index * 40503u ^ (uint)index << 16)) & 0x7fffffff);
         var sound = fuzz.Corpus[random.Next(fuzz.Corpus.Count)];
         return (sound.Name, Mutator.Mutate(sound.Bytes, fuzz.Kind, random));
     }

@@ -131,6 +131,30 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Single(_log.History);
     }
 
+    /// <summary>Bytes that are not UTF-8 in a name or a text: inputs the fuzzing found (kept in Fuzzed/) and small ones like them.</summary>
+    public static IEnumerable<object[]> NotUtf8 =>
+    [
+        [Encoding.UTF8.GetBytes("{\"ab\": 1}").Select(b => b == (byte)'b' ? (byte)0xC8 : b).ToArray()],
+        [Encoding.UTF8.GetBytes("{\"a\": \"xyz\"}").Select(b => b == (byte)'y' ? (byte)0xFF : b).ToArray()],
+        [File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Services", "Fuzzed", "remote-22-183.json"))],
+        [File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Services", "Fuzzed", "remote-22-195.json"))],
+    ];
+
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public void Parameters_that_are_not_utf8_are_refused_as_a_format_error(byte[] json)
+    {
+        var e = Assert.Throws<FormatException>(() => RemoteConfigService.Parse(json));
+        Assert.Contains("not valid UTF-8", e.Message);
+
+        // The kept set of an earlier start in that state: the service starts without it, with one line.
+        Directory.CreateDirectory(_dir.File("state"));
+        File.WriteAllBytes(Path.Combine(_dir.File("state"), RemoteConfigService.ActiveFileName), json);
+        var s = Make(Source("{}"));
+        Assert.Empty(s.ActiveKeys);
+        Assert.Single(_log.History);
+    }
+
     [Fact]
     public async Task A_fetch_inside_the_cache_expiry_is_not_repeated()
     {

@@ -146,6 +146,10 @@ public sealed class RemoteConfigService : IRemoteConfigService
     /// <summary>The parameters of a JSON object; throws <see cref="FormatException"/> for anything else.</summary>
     public static Dictionary<string, RemoteValue> Parse(ReadOnlySpan<byte> json)
     {
+        // The JSON reader checks the structure only: a name or a text that is not UTF-8 would fail later, as another
+        // exception, when it is turned into a string.
+        if (!System.Text.Unicode.Utf8.IsValid(json))
+            throw new FormatException($"not JSON: the text is not valid UTF-8 (at byte {InvalidUtf8At(json).ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         try
         {
             using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 32, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -159,6 +163,17 @@ public sealed class RemoteConfigService : IRemoteConfigService
         {
             throw new FormatException($"not JSON: {e.Message}");
         }
+    }
+
+    private static int InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private void LoadActive()
