@@ -22,11 +22,11 @@ public sealed class FuzzTests
         int.TryParse(Environment.GetEnvironmentVariable("TANGLELEAP_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 22;
 
     [Theory]
-    [InlineData("tmx", 4000, 2)]
-    [InlineData("maploader", 800, 4)]
-    [InlineData("data", 4000, 2)]
-    [InlineData("remote", 3000, 1)]
-    [InlineData("promotion", 3000, 1)]
+    [InlineData("tmx", 20000, 4)]
+    [InlineData("maploader", 4000, 6)]
+    [InlineData("data", 20000, 4)]
+    [InlineData("remote", 20000, 2)]
+    [InlineData("promotion", 20000, 2)]
     public async Task Every_generated_input_ends_in_the_readers_own_error_or_a_result(string target, int inputs, int processes)
     {
         var scratch = Directory.CreateTempSubdirectory("tangleleap-fuzz-").FullName;
@@ -34,7 +34,8 @@ public sealed class FuzzTests
         {
             int share = (inputs + processes - 1) / processes;
             var parts = Enumerable.Range(0, processes)
-                .Select(p => Task.Run(() => RunRange(target, Seed, p * share, Math.Min(share, inputs - p * share), Path.Combine(scratch, "p" + p.ToString(CultureInfo.InvariantCulture)))))
+                .Select(p => Task.Factory.StartNew(() => RunRange(target, Seed, p * share, Math.Min(share, inputs - p * share), Path.Combine(scratch, "p" + p.ToString(CultureInfo.InvariantCulture))),
+                    TaskCreationOptions.LongRunning))
                 .ToArray();
             await Task.WhenAll(parts);
             var failures = parts.SelectMany(t => t.Result.Failures).ToList();

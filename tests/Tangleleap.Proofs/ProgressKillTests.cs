@@ -15,7 +15,7 @@ namespace Tangleleap.Proofs;
 public sealed class ProgressKillTests : IDisposable
 {
     private const int Lanes = 8;
-    private const int RoundsPerLane = 30;
+    private const int RoundsPerLane = 60;
     private const int Seed = 2026;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tangleleap-killproof-").FullName;
@@ -29,7 +29,7 @@ public sealed class ProgressKillTests : IDisposable
     [Fact]
     public async Task Every_returned_write_survives_a_kill_at_a_random_moment_and_the_file_stays_intact()
     {
-        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane))).ToArray();
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Factory.StartNew(() => RunLane(lane), TaskCreationOptions.LongRunning)).ToArray();
         await Task.WhenAll(lanes);
         var results = lanes.Select(t => t.Result).ToList();
         int rounds = results.Sum(r => r.Rounds);
@@ -57,7 +57,8 @@ public sealed class ProgressKillTests : IDisposable
             using (var child = Child.Start(["progress", db, Child.ResourcesRoot, (Seed + lane * 1000 + round).ToString(CultureInfo.InvariantCulture)]))
             {
                 string? first = child.ReadLine(TimeSpan.FromSeconds(60));
-                Assert.True(first == "ready", $"{where}: the helper said '{first}' ({child.Errors})");
+                // (The message is built only on failure: the child's error output is complete only once it ended.)
+                if (first != "ready") Assert.Fail($"{where}: the helper said '{first}' ({child.Errors})");
                 Thread.Sleep(delay);
                 child.Kill();
                 foreach (var line in child.RestOfOutput())

@@ -21,7 +21,7 @@ public sealed class SoakTests
     public async Task Hours_of_play_keep_memory_flat_and_log_no_error()
     {
         double share = Hours * 3600 / Processes;
-        var runs = Enumerable.Range(0, Processes).Select(p => Task.Run(() => Run(share, 1 + p * 80 / Processes))).ToArray();
+        var runs = Enumerable.Range(0, Processes).Select(p => Task.Factory.StartNew(() => Run(share, 1 + p * 80 / Processes), TaskCreationOptions.LongRunning)).ToArray();
         await Task.WhenAll(runs);
         var problems = new List<string>();
         var misses = new List<string>();
