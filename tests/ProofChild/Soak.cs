@@ -8,7 +8,8 @@ using Tangleleap.Tests.Level;
 namespace ProofChild;
 
 /// <summary>
-/// Plays every level headless by its main route plan, level after level in a loop, until <c>gameSeconds</c> of game time have been played after the warm-up loops (whole loops only, so that
+/// Plays every level headless by its route plan (every other loop the bonus route where a level has one), level
+/// after level in a loop, until <c>gameSeconds</c> of game time have been played after the warm-up loops (whole loops only, so that
 /// every memory checkpoint stands at the same place). One game runs the whole soak, as a player's session does. Output lines: "level N main|bonus seconds S" per run,
 /// "heap G B" (game seconds so far, managed heap after a full collection) after each loop past the warm-up,
 /// "miss ..." for a route that did not finish, "error ..." for an exception or an error logged, and at the end
@@ -29,7 +30,8 @@ public static class Soak
             foreach (int level in levels)
             {
                 var plan = LevelRouteTests.Plan(level);
-                bool bonus = false;
+                // Every other loop takes the bonus route where a level has one.
+                bool bonus = loop % 2 == 1 && plan.Bonus is not null;
                 double seconds = PlayOnce(level, bonus ? plan.Bonus! : plan.Main, out string? error, out string? miss);
                 if (measured) played += seconds;
                 output.WriteLine($"level {level} {(bonus ? "bonus" : "main")} seconds {seconds.ToString("0.0", CultureInfo.InvariantCulture)}");

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tangleleap.Proofs;
 
 /// <summary>
-/// A soak: hours of game time of headless play, every level by its main route in a loop, in parallel helper processes
+/// A soak: hours of game time of headless play, every level by its routes (main, and bonus every other loop) in a loop, in parallel helper processes
 /// (each one game, as a player's session). After the warm-up loops the managed heap after a full collection stays
 /// within 5 % of the first checkpoint in each process, nothing throws or logs an error, and the routes carry the play
 /// (a few may miss in a long session; each is listed).

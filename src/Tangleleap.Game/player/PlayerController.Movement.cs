@@ -142,11 +142,16 @@ public partial class PlayerController
         SetVelocity(0f, speed);
     }
 
+    /// <summary>Below this speed (units per second) the character counts as standing still.</summary>
+    public const float StillSpeed = 1e-3f;
+
     /// <summary>Crouches when standing still; on a pipe mouth it starts the way in or out.</summary>
+    /// <remarks>Standing still allows a rounding residue of the physics (a speed like 1e-14 after a long session), which
+    /// would otherwise keep the character from ever going down a pipe.</remarks>
     public void Squat()
     {
         if (!CanAct) return;
-        if (_rigid.Velocity != Vector2.Zero) return;
+        if (_rigid.Velocity.LengthSquared() > StillSpeed * StillSpeed) return;
         SetAnimation(PoseStates.Squat);
         if (collidesWithBonusEnter) EnterPipe(toBonus: true);
         else if (collidesWithBonusExit) EnterPipe(toBonus: false);
