@@ -9,9 +9,10 @@ namespace ProofChild;
 
 /// <summary>
 /// Plays every level headless by its route plan (every other loop the bonus route where a level has one), level
-/// after level in a loop, until <c>gameSeconds</c> of game time have been played after the warm-up loops (whole loops only, so that
-/// every memory checkpoint stands at the same place). One game runs the whole soak, as a player's session does. Output lines: "level N main|bonus seconds S" per run,
-/// "heap G B" (game seconds so far, managed heap after a full collection) after each loop past the warm-up,
+/// after level in a loop, until <c>gameSeconds</c> of game time have been played after the warm-up loops (an even
+/// number). The memory checkpoints stand after every pair of loops, so that each is taken at the same place. One game runs the whole soak, as a player's session does. Output lines: "level N main|bonus seconds S" per run,
+/// "heap G B" (game seconds so far, managed heap after a full collection) after each pair of loops from the end of
+/// the warm-up on,
 /// "miss ..." for a route that did not finish, "error ..." for an exception or an error logged, and at the end
 /// "soak G W" (game seconds played after the warm-up, wall seconds).
 /// </summary>
@@ -24,7 +25,8 @@ public static class Soak
         var wall = Stopwatch.StartNew();
         double played = 0;
         int errors = 0;
-        for (int loop = 0; played < gameSeconds || loop < warmUpLoops; loop++)
+        // A checkpoint after every pair of loops (a main loop and a bonus loop), so that each stands at the same place.
+        for (int loop = 0; ; loop++)
         {
             bool measured = loop >= warmUpLoops;
             foreach (int level in levels)
@@ -43,17 +45,13 @@ public static class Soak
                 }
                 output.Flush();
             }
-            if (measured)
+            if (loop % 2 == 1 && loop + 1 >= warmUpLoops)
             {
                 long heap = Heap();
                 output.WriteLine($"heap {played.ToString("0", CultureInfo.InvariantCulture)} {heap.ToString(CultureInfo.InvariantCulture)}");
+                output.Flush();
+                if (played >= gameSeconds) break;
             }
-            else if (loop == warmUpLoops - 1)
-            {
-                long heap = Heap();
-                output.WriteLine($"heap 0 {heap.ToString(CultureInfo.InvariantCulture)}");
-            }
-            output.Flush();
         }
         output.WriteLine($"soak {played.ToString("0", CultureInfo.InvariantCulture)} {wall.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)}");
         output.Flush();

@@ -11,7 +11,7 @@ namespace Tangleleap.Proofs;
 /// </summary>
 public sealed class SoakTests
 {
-    private const int Processes = 6;
+    private const int Processes = 3;
     private const int WarmUpLoops = 2;
 
     private static double Hours =>
@@ -30,6 +30,7 @@ public sealed class SoakTests
         foreach (var (r, p) in runs.Select((t, p) => (t.Result, p)))
         {
             played += r.Played;
+            _out.WriteLine($"process {p}: {r.Played:0} s of game time after the warm-up in {r.Runs} level runs; managed heap at the checkpoints: {string.Join(", ", r.Heaps)} bytes");
             problems.AddRange(r.Errors.Select(e => $"process {p}: {e}"));
             runs_ += r.Runs;
             misses.AddRange(r.Misses.Select(m => $"process {p}: {m}"));
