@@ -170,6 +170,26 @@ public class LevelMapTests
         Assert.Equal(80, maps.Select(m => File.ReadAllText(LevelFiles.MapPath(Root, m.Level))).Distinct().Count());
     }
 
+    [Fact]
+    public void Every_normal_main_course_has_a_box_a_hidden_box_and_a_brick_and_each_world_gives_every_content()
+    {
+        var faults = new List<string>();
+        foreach (var m in Maps.Value.Where(m => !LevelSpec.For(m.Level).Castle))
+            foreach (var layer in new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" })
+                if (!m.In(layer).Any(b => b.X < m.CourseEnd)) faults.Add($"level {m.Level}: no {layer} on the main course");
+        // A box or hidden box without a word gives a coin; a brick without one holds nothing.
+        foreach (var world in Maps.Value.GroupBy(m => LevelSpec.For(m.Level).World))
+        {
+            var given = world.SelectMany(m => m.In("bonus_blocks").Concat(m.In("hidden_blocks")).Select(b => b.One == "" ? MapKinds.CoinContents.Word : b.One)
+                .Concat(m.In("destroyable_blocks").Select(b => b.Two))).ToHashSet();
+            foreach (var word in MapKinds.BlockContents.Select(k => k.Word).Where(w => !given.Contains(w)))
+                faults.Add($"world {world.Key}: no block gives {word}");
+            if (!world.Any(m => m.In("destroyable_blocks").Any(b => b.Two == MapKinds.CoinContents.Word)))
+                faults.Add($"world {world.Key}: no brick holds coins");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private sealed record Arc(string form, string move, string press, float peakHeight, float distance);
 
     private static List<Arc> Arcs() =>
