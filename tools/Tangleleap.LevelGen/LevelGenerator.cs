@@ -33,8 +33,8 @@ public static class LevelGenerator
 
     public static GeneratedLevel Generate(int level, int seed = DefaultSeed)
     {
-        // A normal course whose pieces brought no bonus box, hidden box and brick gets a block group of its own after
-        // its last piece; a course that has them stays as it was laid.
+        // A normal course that lacks a bonus box, a hidden box or a brick is laid again with a block group of its own
+        // after its last piece; a course that has them stays as it was laid.
         var (laid, blocks) = Generate(level, seed, null);
         if (laid.Spec.Castle || blocks) return laid;
         return Generate(level, seed, BlockContents(laid.Spec)).Level;
@@ -44,8 +44,9 @@ public static class LevelGenerator
     private static bool HasBlocks(TmxBuilder map, int courseEnd) =>
         new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" }.All(layer => map.Objects(layer).Any(b => b.X < courseEnd));
 
-    /// <summary>What a level's own block group holds: the box and the hidden box take turns by level through the
-    /// mushroom, the diamond and the star, so that the levels of a world together give every kind.</summary>
+    /// <summary>What a level's own block group holds: the box takes turns by level through the mushroom, the diamond
+    /// and the star, the hidden box through the star, a coin, the diamond and the mushroom, so that the levels of a world
+    /// together give every kind.</summary>
     public static (string Box, string Hidden) BlockContents(LevelSpec spec) =>
         (new[] { "mush", "diamond", "star" }[spec.Level % 3], new[] { "star", "coin", "diamond", "mush" }[spec.Level % 4]);
 

@@ -26,9 +26,11 @@ public class LevelMapTests
         public float CourseEnd => Marker("isHiddenBonus")?.X ?? Width;
     }
 
-    private static Map Read(int level)
+    private static Map Read(int level) => Parse(level, File.ReadAllText(LevelFiles.MapPath(Root, level)));
+
+    private static Map Parse(int level, string tmx)
     {
-        var doc = XDocument.Load(LevelFiles.MapPath(Root, level));
+        var doc = XDocument.Parse(tmx);
         var map = doc.Root!;
         float F(XElement e, string a) => float.Parse(e.Attribute(a)?.Value ?? "0", CultureInfo.InvariantCulture) / 32f;
         string P(XElement o, string name) => o.Element("properties")?.Elements("property").FirstOrDefault(p => (string?)p.Attribute("name") == name)?.Attribute("value")?.Value ?? "";
@@ -174,18 +176,23 @@ public class LevelMapTests
     public void Every_normal_main_course_has_a_box_a_hidden_box_and_a_brick_and_each_world_gives_every_content()
     {
         var faults = new List<string>();
-        foreach (var m in Maps.Value.Where(m => !LevelSpec.For(m.Level).Castle))
-            foreach (var layer in new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" })
-                if (!m.In(layer).Any(b => b.X < m.CourseEnd)) faults.Add($"level {m.Level}: no {layer} on the main course");
-        // A box or hidden box without a word gives a coin; a brick without one holds nothing.
-        foreach (var world in Maps.Value.GroupBy(m => LevelSpec.For(m.Level).World))
+        // The committed levels, and those of another seed: the generator sees to it, not the seed's luck.
+        var sets = new[] { ("", Maps.Value), ("seed 99, ", LevelGenerator.All(seed: 99).Select(l => Parse(l.Level, l.Tmx)).ToList()) };
+        foreach (var (seed, maps) in sets)
         {
-            var given = world.SelectMany(m => m.In("bonus_blocks").Concat(m.In("hidden_blocks")).Select(b => b.One == "" ? MapKinds.CoinContents.Word : b.One)
-                .Concat(m.In("destroyable_blocks").Select(b => b.Two))).ToHashSet();
-            foreach (var word in MapKinds.BlockContents.Select(k => k.Word).Where(w => !given.Contains(w)))
-                faults.Add($"world {world.Key}: no block gives {word}");
-            if (!world.Any(m => m.In("destroyable_blocks").Any(b => b.Two == MapKinds.CoinContents.Word)))
-                faults.Add($"world {world.Key}: no brick holds coins");
+            foreach (var m in maps.Where(m => !LevelSpec.For(m.Level).Castle))
+                foreach (var layer in new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" })
+                    if (!m.In(layer).Any(b => b.X < m.CourseEnd)) faults.Add($"{seed}level {m.Level}: no {layer} on the main course");
+            // A box or hidden box without a word gives a coin; a brick without one holds nothing.
+            foreach (var world in maps.GroupBy(m => LevelSpec.For(m.Level).World))
+            {
+                var given = world.SelectMany(m => m.In("bonus_blocks").Concat(m.In("hidden_blocks")).Select(b => b.One == "" ? MapKinds.CoinContents.Word : b.One)
+                    .Concat(m.In("destroyable_blocks").Select(b => b.Two))).ToHashSet();
+                foreach (var word in MapKinds.BlockContents.Select(k => k.Word).Where(w => !given.Contains(w)))
+                    faults.Add($"{seed}world {world.Key}: no block gives {word}");
+                if (!world.Any(m => m.In("destroyable_blocks").Any(b => b.Two == MapKinds.CoinContents.Word)))
+                    faults.Add($"{seed}world {world.Key}: no brick holds coins");
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
