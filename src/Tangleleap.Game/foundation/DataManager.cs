@@ -67,7 +67,7 @@ public static class DataManager
 
     /// <summary>Stored copy of the gem balance.</summary>
     /// <summary>The "reduce flashing" switch (off unless the player turned it on): whatever blinks or flashes holds still.</summary>
-    public static bool ReduceFlashing { get => GetFlag(StaticStrings.PrefsReduceFlashing, 0); set => SetFlag(StaticStrings.PrefsReduceFlashing, value); }
+    public static bool ReduceFlashing { get => GameSettings.ReduceFlashing; set => GameSettings.ReduceFlashing = value; }
 
     public static int NumberGem { get => GetInt(KeyGem, 0); set => SetInt(KeyGem, value); }
 

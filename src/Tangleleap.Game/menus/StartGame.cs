@@ -157,6 +157,7 @@ public sealed class StartGame : Component
         if (source is null || source.IsPlaying) return;
         source.Clip ??= AudioLibrary.Cue("MenuMusic");
         source.Loop = true;
+        source.IsMusic = true;
         source.Play();
     }
 

@@ -40,6 +40,7 @@ public static partial class MenuScene
         var source = music.AddComponent<AudioSource>();
         source.Clip = AudioLibrary.Cue("MenuMusic");
         source.Loop = true;
+        source.IsMusic = true;
 
         var dialogs = Ui.Canvas("DialogGUI", sortOrder: 30);
         dialogs.Add<DialogGUIController>();
