@@ -64,6 +64,10 @@ public static class LevelScreens
         bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
         c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
         bar.Button("ButtonPause", null, c.PauseByPlayer, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
+        // The level's own play time, while the setting asks for it.
+        var playTime = bar.Text("PlayTimeText", "", 30, Gold, Anchor.MiddleRight).At(Anchor.MiddleRight, -250, 0, 170, 60);
+        c.PlayTimeText = playTime.Get<UIText>();
+        playTime.Add<LevelTimerText>();
 
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
@@ -172,6 +176,8 @@ public static class LevelScreens
         var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -15, 700, 44);
         c.HighscoreText = high.Get<UIText>();
         high.Active(false);
+        c.BestTimeText = box.Text("BestTimeText", "", 28, new Color(0.1f, 0.35f, 0.6f)).At(Anchor.MiddleCenter, 0, 82, 700, 40).Get<UIText>();
+        c.BestTimeText!.GameObject.SetActive(false);
         box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -65, 48, 48);
         c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -65, 160, 60).Get<UIText>();
         c.PanelBonusCoinFinish = box.Text("PanelBonusCoinFinish", "SKIN BONUS x2", 26, new Color(0.1f, 0.5f, 0.1f)).At(Anchor.MiddleCenter, 230, -65, 220, 50).Active(false);

@@ -105,6 +105,8 @@ public sealed class LevelButton : Component
     public const string MenuControllerName = StartGame.MenuControllerName;
 
     public UIText? textObject;
+    /// <summary>The best time of a finished level, under its button.</summary>
+    public UIText? bestTimeText;
     public GameObject? castleImage;
     /// <summary>The star display.</summary>
     public UIImage? stars;
@@ -128,6 +130,11 @@ public sealed class LevelButton : Component
         var image = GetComponent<UIImage>();
         var button = GetComponent<UIButton>();
         button?.OnClick.AddListener(LoadLevel);
+        if (bestTimeText is not null)
+        {
+            bestTimeText.GameObject.SetActive(!state.Locked && state.BestTimeMs > 0);
+            bestTimeText.Text = state.BestTimeMs > 0 ? BestTimes.Format(state.BestTimeMs) : "";
+        }
         if (state.Locked)
         {
             textObject?.GameObject.SetActive(false);

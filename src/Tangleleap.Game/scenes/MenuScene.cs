@@ -201,6 +201,10 @@ public static partial class MenuScene
         level.stars = starsImage.Get<UIImage>();
         level.starsSprites = new[] { StarRow(S("level_button_1star")), StarRow(S("level_button_2star")), StarRow(S("level_button_3star")) };
         level.textObject = b.Text("Text", "", 40, Ink).At(Anchor.MiddleCenter, 0, 8, 100, 60).Get<UIText>();
+        // The best time on a plate along the button's top edge.
+        var best = b.Image("BestTime", null, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false).At(Anchor.UpperCenter, 0, 10, 96, 24);
+        level.bestTimeText = best.Text("Text", "", 19, Color.White).Get<UIText>();
+        level.bestTimeText!.GameObject.SetActive(false);
         level.posNoStar = new Vector3(0, 8, 0);
         level.posStar = new Vector3(0, 12, 0);
         return level;
