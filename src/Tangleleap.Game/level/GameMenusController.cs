@@ -34,6 +34,8 @@ public partial class GameMenusController : Component
     /// <summary>Shared by the time-out and the game-over panel.</summary>
     public GameObject? TimeoutGUI;
     public GameObject? StoreGUI;
+    /// <summary>The settings screen, opened over the pause panel.</summary>
+    public GameObject? SettingsGUI;
     public GameObject? RateGUI;
     public GameObject? LevelFinishGUI;
     public GameObject? HurryUpGUI;

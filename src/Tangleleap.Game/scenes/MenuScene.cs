@@ -86,6 +86,7 @@ public static partial class MenuScene
         menu.SoundButton = sound.Find("Icon")!.Get<UIImage>();
         menu.soundSprites = new[] { S("icon_sound_on"), S("icon_sound_off") };
         RoundButton(main, "RateButton", S("icon_star"), menu.RateButton, S).At(Anchor.UpperRight, -120, -24, 80, 80);
+        RoundButton(main, "SettingsButton", S("icon_settings"), menu.ShowSettings, S).At(Anchor.UpperRight, -312, -24, 80, 80);
         RoundButton(main, "QuitButton", S("icon_close"), menu.Quit, S).At(Anchor.UpperRight, -24, -24, 80, 80);
 
         // The play buttons in two layouts: side by side, or one above the other.
@@ -227,6 +228,7 @@ public static partial class MenuScene
         menu.panelStore = ShopScreens.BuildStore(root, "panelStore", StoreFreeCoins, S, inMenu: true).GameObject;
         BuildRewardPanels(root, menu, S);
         menu.panelSkin = () => ShopScreens.BuildSkinPanel(root, S).GameObject;
+        menu.panelSettings = SettingsScreen.Build(root, S).GameObject;
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
         menu.buttonMoregame?.GetComponent<UIButton>()?.OnClick.AddListener(() => more.Get<MenuPanel>()!.Show());
