@@ -130,6 +130,8 @@ internal sealed class DesktopGame : Game
         if (_startFullscreen) SetFullscreen(true);
         // A request made before the window existed is what the window now shows.
         _windowMode.TakeRequest(out _, out _, out _);
+        _windowMode.DisplayWidth = _maxWidth;
+        _windowMode.DisplayHeight = _maxHeight;
         _windowMode.Shown(_startFullscreen, _windowedWidth, _windowedHeight);
         // The engine keeps its own physics step; frames are paced here (when vsync does not) rather than by MonoGame's
         // fixed step, which would run several updates per drawn frame to catch up.

@@ -66,7 +66,7 @@ public sealed class SettingsScreen : Component
     public void ChangeWindowSize(int direction)
     {
         var mode = WindowMode.Of(Engine);
-        var sizes = WindowMode.OfferedSizes;
+        var sizes = mode.SizesThatFit;
         int at = -1;
         for (int i = 0; i < sizes.Count; i++)
             if (sizes[i].Width == mode.WindowWidth && sizes[i].Height == mode.WindowHeight) at = i;
@@ -79,6 +79,17 @@ public sealed class SettingsScreen : Component
         }
         int next = Math.Clamp(at + Math.Sign(direction), 0, sizes.Count - 1);
         mode.RequestWindowSize(sizes[next].Width, sizes[next].Height);
+        Refresh();
+    }
+
+    /// <summary>The next offered window size, from the largest back to the smallest.</summary>
+    public void NextWindowSize()
+    {
+        var mode = WindowMode.Of(Engine);
+        var sizes = mode.SizesThatFit;
+        if (mode.WindowWidth >= sizes[^1].Width && !mode.Fullscreen)
+            mode.RequestWindowSize(sizes[0].Width, sizes[0].Height);
+        else ChangeWindowSize(1);
         Refresh();
     }
 
@@ -111,8 +122,8 @@ public sealed class SettingsScreen : Component
         if (nav.Bindings is { } b) _heldNav = b;
         nav.Bindings = null;
         SetStatus(device == BindDevice.Keyboard
-            ? $"PRESS THE NEW KEY FOR {ActionName(action)}  (WAIT OR CLICK TO CANCEL)"
-            : $"PRESS THE NEW BUTTON FOR {ActionName(action)}  (WAIT OR CLICK TO CANCEL)");
+            ? $"PRESS THE NEW KEY FOR {ActionName(action)} (WAIT OR CLICK: CANCEL)"
+            : $"PRESS THE NEW BUTTON FOR {ActionName(action)} (WAIT OR CLICK: CANCEL)");
     }
 
     public void CancelListening()
@@ -142,6 +153,7 @@ public sealed class SettingsScreen : Component
         if (Remapping.ConflictFor(map, action, binding) is { } other)
         {
             string control = ControlName(binding);
+            SetStatus($"{control} IS {ActionName(other)}'S");
             var question = new PopupQuestion(PopupForm.YesNoWithClose, "ALREADY IN USE",
                 $"{control} is already bound to {ActionName(other)}.\nSwap it with {ActionName(action)}?", "Swap", "Cancel");
             ConfirmPopup.Ask(question,
@@ -222,7 +234,7 @@ public sealed class SettingsScreen : Component
         Set(musicText, Percent(GameSettings.MusicVolume));
         Set(soundText, Percent(GameSettings.SoundVolume));
         Set(fullscreenText, OnOff(mode.Fullscreen));
-        Set(windowText, mode.WindowWidth.ToString(CultureInfo.InvariantCulture) + " x " + mode.WindowHeight.ToString(CultureInfo.InvariantCulture));
+        Set(windowText, mode.WindowWidth.ToString(CultureInfo.InvariantCulture) + "x" + mode.WindowHeight.ToString(CultureInfo.InvariantCulture));
         Set(integerText, OnOff(GameSettings.IntegerScale));
         Set(controlsText, OnScreenControlsVisibility.Mode.ToString().ToUpperInvariant());
         Set(flashText, OnOff(GameSettings.ReduceFlashing));
@@ -260,51 +272,55 @@ public sealed class SettingsScreen : Component
         float y = 96;
         const float rowStep = 60;
         UIButton? first = null;
-        UIText Stepper(string name, string label, Action down, Action up)
+        // A value between its down and up buttons; the value itself is a button too (it steps on, going round), so
+        // that up and down walk one column of values and switches.
+        UIText Stepper(string name, string label, Action down, Action up, Action next)
         {
-            box.Text(name + "Label", label, 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 44, -y, 240, 50);
-            var minus = box.Button(name + "Down", "-", down, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 290, -y, 56, 50);
-            var value = box.Text(name + "Value", "", 26, Ink).At(Anchor.UpperLeft, 350, -y, 170, 50).Get<UIText>()!;
+            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 40, -y, 262, 50);
+            box.Button(name + "Down", "-", down, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 300, -y, 56, 50);
+            var value = box.Button(name + "Value", "", next, S("button_green"), labelSize: 24, labelColor: Color.White).At(Anchor.UpperLeft, 360, -y, 160, 50);
             box.Button(name + "Up", "+", up, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 524, -y, 56, 50);
-            first ??= minus.Get<UIButton>();
+            first ??= value.Get<UIButton>();
             y += rowStep;
-            return value;
+            return value.Find("Text")!.Get<UIText>()!;
         }
         UIText Switch(string name, string label, Action toggle)
         {
-            box.Text(name + "Label", label, 26, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 44, -y, 240, 50);
-            var b = box.Button(name + "Button", "", toggle, S("button_green"), labelSize: 26, labelColor: Color.White).At(Anchor.UpperLeft, 290, -y, 290, 50);
+            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 40, -y, 262, 50);
+            var b = box.Button(name + "Button", "", toggle, S("button_green"), labelSize: 26, labelColor: Color.White).At(Anchor.UpperLeft, 360, -y, 160, 50);
             y += rowStep;
             return b.Find("Text")!.Get<UIText>()!;
         }
-        screen.musicText = Stepper("Music", "MUSIC", () => screen.ChangeMusic(-VolumeStep), () => screen.ChangeMusic(VolumeStep));
-        screen.soundText = Stepper("Sound", "SOUND", () => screen.ChangeSound(-VolumeStep), () => screen.ChangeSound(VolumeStep));
+        screen.musicText = Stepper("Music", "MUSIC", () => screen.ChangeMusic(-VolumeStep), () => screen.ChangeMusic(VolumeStep),
+            () => screen.ChangeMusic(GameSettings.MusicVolume >= 100 ? -100 : VolumeStep));
+        screen.soundText = Stepper("Sound", "SOUND", () => screen.ChangeSound(-VolumeStep), () => screen.ChangeSound(VolumeStep),
+            () => screen.ChangeSound(GameSettings.SoundVolume >= 100 ? -100 : VolumeStep));
         screen.fullscreenText = Switch("Fullscreen", "FULL SCREEN", screen.ToggleFullscreen);
-        screen.windowText = Stepper("Window", "WINDOW SIZE", () => screen.ChangeWindowSize(-1), () => screen.ChangeWindowSize(1));
+        screen.windowText = Stepper("Window", "WINDOW SIZE", () => screen.ChangeWindowSize(-1), () => screen.ChangeWindowSize(1), screen.NextWindowSize);
         screen.integerText = Switch("IntegerScale", "WHOLE PIXELS", screen.ToggleIntegerScale);
         screen.controlsText = Switch("OnScreenControls", "TOUCH CONTROLS", screen.CycleOnScreenControls);
         screen.flashText = Switch("ReduceFlashing", "REDUCE FLASHING", screen.ToggleReduceFlashing);
         screen.timerText = Switch("LevelTimer", "LEVEL TIMER", screen.ToggleLevelTimer);
 
         // The controls, on the right.
-        box.Text("KeysHeader", "KEY", 24, Ink).At(Anchor.UpperLeft, 820, -96, 180, 36);
-        box.Text("PadHeader", "GAMEPAD", 24, Ink).At(Anchor.UpperLeft, 1010, -96, 160, 36);
+        box.Text("KeysHeader", "KEY", 22, Ink).At(Anchor.UpperLeft, 770, -96, 170, 36);
+        box.Text("PadHeader", "GAMEPAD", 22, Ink).At(Anchor.UpperLeft, 950, -96, 220, 36);
         float ry = 134;
         foreach (var action in Remapping.Offered)
         {
-            box.Text(action + "Label", ActionName(action), 24, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 640, -ry, 180, 42);
+            box.Text(action + "Label", ActionName(action), 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 616, -ry, 150, 42);
             var a = action;
-            var key = box.Button(action + "Key", "", () => screen.BeginListening(a, BindDevice.Keyboard), S("button_orange"), labelSize: 22, labelColor: Color.White)
-                .At(Anchor.UpperLeft, 820, -ry, 180, 42);
-            var pad = box.Button(action + "Pad", "", () => screen.BeginListening(a, BindDevice.Gamepad), S("button_orange"), labelSize: 22, labelColor: Color.White)
-                .At(Anchor.UpperLeft, 1010, -ry, 160, 42);
+            var key = box.Button(action + "Key", "", () => screen.BeginListening(a, BindDevice.Keyboard), S("button_orange"), labelSize: 20, labelColor: Color.White)
+                .At(Anchor.UpperLeft, 770, -ry, 170, 42);
+            var pad = box.Button(action + "Pad", "", () => screen.BeginListening(a, BindDevice.Gamepad), S("button_orange"), labelSize: 20, labelColor: Color.White)
+                .At(Anchor.UpperLeft, 950, -ry, 220, 42);
             screen.bindingTexts[(action, BindDevice.Keyboard)] = key.Find("Text")!.Get<UIText>()!;
             screen.bindingTexts[(action, BindDevice.Gamepad)] = pad.Find("Text")!.Get<UIText>()!;
             ry += 46;
         }
         box.Button("ButtonResetControls", "RESET CONTROLS", screen.ResetControls, S("button_blue"), labelSize: 24, labelColor: Color.White)
             .At(Anchor.LowerRight, -30, 34, 360, 56);
-        screen.statusText = box.Text("Status", "", 22, new Color(0.55f, 0.2f, 0.05f), Anchor.MiddleLeft).At(Anchor.LowerLeft, 44, 34, 740, 56).Get<UIText>();
+        screen.statusText = box.Text("Status", "", 18, new Color(0.55f, 0.2f, 0.05f), Anchor.MiddleLeft).At(Anchor.LowerLeft, 40, 34, 760, 56).Get<UIText>();
         scope.DefaultFocus = first;
         PlaySoundOnClick.AttachAll(panel);
         return panel.Active(false);

@@ -27,6 +27,20 @@ public sealed class WindowMode : EngineSystem
         (960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440),
     };
 
+    /// <summary>The largest window the display takes (0: not known, headless); set by the host.</summary>
+    public int DisplayWidth { get; set; }
+    public int DisplayHeight { get; set; }
+
+    /// <summary>The offered sizes that fit the display (all of them while the display is not known).</summary>
+    public IReadOnlyList<(int Width, int Height)> SizesThatFit
+    {
+        get
+        {
+            var fit = OfferedSizes.Where(s => DisplayWidth <= 0 || (s.Width <= DisplayWidth && s.Height <= DisplayHeight)).ToList();
+            return fit.Count > 0 ? fit : new List<(int, int)> { OfferedSizes[0] };
+        }
+    }
+
     private bool _fullscreen;
     private int _width = WindowSize.DefaultWidth, _height = WindowSize.DefaultHeight;
     private bool _pending;
