@@ -65,7 +65,7 @@ public static class LevelScreens
         c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
         bar.Button("ButtonPause", null, c.PauseByPlayer, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
         // The level's own play time, while the setting asks for it.
-        var playTime = bar.Text("PlayTimeText", "", 30, Gold, Anchor.MiddleRight).At(Anchor.MiddleRight, -250, 0, 170, 60);
+        var playTime = bar.Text("PlayTimeText", "", 30, Gold, Anchor.MiddleRight).At(Anchor.MiddleRight, -268, 0, 170, 60);
         c.PlayTimeText = playTime.Get<UIText>();
         playTime.Add<LevelTimerText>();
 
@@ -145,7 +145,8 @@ public static class LevelScreens
         c.iconSound = sound.Get<UIImage>();
         c.spriteSoundOn = S("icon_sound_on");
         c.spriteSoundOff = S("icon_sound_off");
-        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, shop.Get<UIButton>()!, settings.Get<UIButton>()!);
+        // Settings comes right after resume, as it stands.
+        PanelKeys.On(pause, resume.Get<UIButton>()!, settings.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, shop.Get<UIButton>()!);
         c.PauseGUI = pause.Active(false);
     }
 

@@ -276,18 +276,18 @@ public sealed class SettingsScreen : Component
         // that up and down walk one column of values and switches.
         UIText Stepper(string name, string label, Action down, Action up, Action next)
         {
-            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 40, -y, 262, 50);
-            box.Button(name + "Down", "-", down, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 300, -y, 56, 50);
-            var value = box.Button(name + "Value", "", next, S("button_green"), labelSize: 24, labelColor: Color.White).At(Anchor.UpperLeft, 360, -y, 160, 50);
-            box.Button(name + "Up", "+", up, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 524, -y, 56, 50);
+            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 36, -y, 284, 50);
+            box.Button(name + "Down", "-", down, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 322, -y, 56, 50);
+            var value = box.Button(name + "Value", "", next, S("button_green"), labelSize: 24, labelColor: Color.White).At(Anchor.UpperLeft, 382, -y, 156, 50);
+            box.Button(name + "Up", "+", up, S("button_blue"), labelSize: 34, labelColor: Color.White).At(Anchor.UpperLeft, 542, -y, 56, 50);
             first ??= value.Get<UIButton>();
             y += rowStep;
             return value.Find("Text")!.Get<UIText>()!;
         }
         UIText Switch(string name, string label, Action toggle)
         {
-            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 40, -y, 262, 50);
-            var b = box.Button(name + "Button", "", toggle, S("button_green"), labelSize: 26, labelColor: Color.White).At(Anchor.UpperLeft, 360, -y, 160, 50);
+            box.Text(name + "Label", label, 20, Ink, Anchor.MiddleLeft).At(Anchor.UpperLeft, 36, -y, 284, 50);
+            var b = box.Button(name + "Button", "", toggle, S("button_green"), labelSize: 26, labelColor: Color.White).At(Anchor.UpperLeft, 382, -y, 156, 50);
             y += rowStep;
             return b.Find("Text")!.Get<UIText>()!;
         }
