@@ -166,11 +166,11 @@ public static class LevelScreens
     {
         var panel = root.Panel("LevelFinishGUI", Dim);
         var box = panel.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 760, 600);
-        c.LevelCompleteText = box.Text("LevelCompleteText", StaticStrings.levelCompleteText, 56, Ink).At(Anchor.UpperCenter, 0, -45, 700, 80).Get<UIText>();
+        c.LevelCompleteText = box.Text("LevelCompleteText", StaticStrings.levelCompleteText, 56, Ink).At(Anchor.UpperCenter, 0, -30, 700, 80).Get<UIText>();
         c.StarEnabledSprite = S("icon_star");
         for (int i = 0; i < 3; i++)
         {
-            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -125, 110, 110);
+            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -105, 110, 110);
             c.LevelFinishStars[i] = star.Get<UIImage>();
         }
         // One star is the least a finished level earns, so the first one is lit from the start.
@@ -179,7 +179,8 @@ public static class LevelScreens
         var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -15, 700, 44);
         c.HighscoreText = high.Get<UIText>();
         high.Active(false);
-        c.BestTimeText = box.Text("BestTimeText", "", 28, new Color(0.1f, 0.35f, 0.6f)).At(Anchor.MiddleCenter, 0, 82, 700, 40).Get<UIText>();
+        // The time line sits between the stars and the score (the title and stars stand a little higher for it).
+        c.BestTimeText = box.Text("BestTimeText", "", 24, new Color(0.1f, 0.35f, 0.6f)).At(Anchor.MiddleCenter, 0, 67, 700, 34).Get<UIText>();
         c.BestTimeText!.GameObject.SetActive(false);
         box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -65, 48, 48);
         c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -65, 160, 60).Get<UIText>();

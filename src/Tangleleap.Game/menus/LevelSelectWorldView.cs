@@ -105,8 +105,9 @@ public sealed class LevelButton : Component
     public const string MenuControllerName = StartGame.MenuControllerName;
 
     public UIText? textObject;
-    /// <summary>The best time of a finished level, under its button.</summary>
+    /// <summary>The best time of a finished level, on a plate along the button's top (shown only with a time).</summary>
     public UIText? bestTimeText;
+    public GameObject? bestTimePlate;
     public GameObject? castleImage;
     /// <summary>The star display.</summary>
     public UIImage? stars;
@@ -130,11 +131,9 @@ public sealed class LevelButton : Component
         var image = GetComponent<UIImage>();
         var button = GetComponent<UIButton>();
         button?.OnClick.AddListener(LoadLevel);
-        if (bestTimeText is not null)
-        {
-            bestTimeText.GameObject.SetActive(!state.Locked && state.BestTimeMs > 0);
-            bestTimeText.Text = state.BestTimeMs > 0 ? BestTimes.Format(state.BestTimeMs) : "";
-        }
+        bool showTime = !state.Locked && state.BestTimeMs > 0;
+        (bestTimePlate ?? bestTimeText?.GameObject)?.SetActive(showTime);
+        if (bestTimeText is not null) bestTimeText.Text = showTime ? BestTimes.Format(state.BestTimeMs) : "";
         if (state.Locked)
         {
             textObject?.GameObject.SetActive(false);

@@ -205,7 +205,7 @@ public static partial class MenuScene
         // The best time on a plate along the button's top edge.
         var best = b.Image("BestTime", null, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false).At(Anchor.UpperCenter, 0, 10, 96, 24);
         level.bestTimeText = best.Text("Text", "", 19, Color.White).Get<UIText>();
-        level.bestTimeText!.GameObject.SetActive(false);
+        level.bestTimePlate = best.Active(false);
         level.posNoStar = new Vector3(0, 8, 0);
         level.posStar = new Vector3(0, 12, 0);
         return level;

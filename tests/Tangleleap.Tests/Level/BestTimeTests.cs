@@ -59,7 +59,7 @@ public sealed class BestTimeTests
         kit.Menu.ShowLevelSelectGUI();
         kit.Game.Frames(2);
         var buttons = kit.Engine.Objects.Select(o => o.GetComponent<LevelButton>()).Where(b => b is not null).ToDictionary(b => b!.Level, b => b!);
-        string? Shown(int level) => buttons[level].bestTimeText is { GameObject.ActiveSelf: true } t ? t.Text : null;
+        string? Shown(int level) => buttons[level].bestTimeText is { GameObject.ActiveInHierarchy: true } t ? t.Text : null;
         Assert.Equal("0:41.23", Shown(1));
         Assert.Equal("1:05.32", Shown(2));
         Assert.Null(Shown(3));
