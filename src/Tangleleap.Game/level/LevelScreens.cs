@@ -140,13 +140,13 @@ public static class LevelScreens
         AddBadge(c, menu, S);
         var sound = box.Button("ButtonSound", null, c.ChangeSound, S("icon_sound_on")).At(Anchor.UpperRight, -50, -50, 64, 64);
         var shop = box.Button("ButtonShop", null, c.ShowStoreGUI, S("icon_shop")).At(Anchor.UpperLeft, 50, -50, 64, 64);
-        var settings = PanelButton(box, "ButtonSettings", "SETTINGS", c.ShowSettingsGUI, S("button_blue")).At(Anchor.MiddleCenter, 0, -50, 240, 50);
+        // The settings, as the gear the main menu has, beside the sound switch.
+        var settings = box.Button("ButtonSettings", null, c.ShowSettingsGUI, S("icon_settings")).At(Anchor.UpperRight, -126, -50, 64, 64);
         c.SettingsGUI = Menus.SettingsScreen.Build(root, S).GameObject;
         c.iconSound = sound.Get<UIImage>();
         c.spriteSoundOn = S("icon_sound_on");
         c.spriteSoundOff = S("icon_sound_off");
-        // Settings comes right after resume, as it stands.
-        PanelKeys.On(pause, resume.Get<UIButton>()!, settings.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, shop.Get<UIButton>()!);
+        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, settings.Get<UIButton>()!, shop.Get<UIButton>()!);
         c.PauseGUI = pause.Active(false);
     }
 

@@ -266,7 +266,8 @@ public sealed class SettingsTests
         h.Tap(Key.Escape);
         Assert.True(h.IsShown(h.Menus.PauseGUI));
         h.Seconds(0.4f);
-        h.Tap(Key.Down);
+        // Resume, restart, menu, sound, then the gear beside it.
+        for (int i = 0; i < 4; i++) h.Tap(Key.Down);
         Assert.Equal("ButtonSettings", Platform.UI.FocusNavigator.Of(h.Engine).Current?.GameObject.Name);
         h.Tap(Key.Enter);
         Assert.True(h.IsShown(h.Menus.SettingsGUI));
