@@ -141,7 +141,7 @@ public static class LevelScreens
         var sound = box.Button("ButtonSound", null, c.ChangeSound, S("icon_sound_on")).At(Anchor.UpperRight, -50, -50, 64, 64);
         var shop = box.Button("ButtonShop", null, c.ShowStoreGUI, S("icon_shop")).At(Anchor.UpperLeft, 50, -50, 64, 64);
         // The settings, as the gear the main menu has, beside the sound switch.
-        var settings = box.Button("ButtonSettings", null, c.ShowSettingsGUI, S("icon_settings")).At(Anchor.UpperRight, -126, -50, 64, 64);
+        var settings = box.Button("ButtonSettings", null, c.ShowSettingsGUI, S("icon_settings")).At(Anchor.UpperRight, -120, -54, 56, 56);
         c.SettingsGUI = Menus.SettingsScreen.Build(root, S).GameObject;
         c.iconSound = sound.Get<UIImage>();
         c.spriteSoundOn = S("icon_sound_on");
