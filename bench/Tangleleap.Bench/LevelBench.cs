@@ -58,17 +58,18 @@ public sealed class LevelBench : IBenchmark
                           $"{engine.Objects.Count} objects now");
 
         // Steady play: a stretch without scene changes (tried again when a restart falls in it).
-        const int window = 500;
+        const int window = 200;
         for (int attempt = 0; ; attempt++)
         {
+            // A fresh run, 60 frames in (the driven runs end in a gap a few hundred frames after they start).
             play.FreshRun();
-            for (int i = 0; i < 120; i++) play.Frame();
+            for (int i = 0; i < 60; i++) play.Frame();
             GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
             int r0 = play.Restarts;
             for (int i = 0; i < window; i++) play.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (play.Restarts != r0 && attempt < 5) continue;
+            if (play.Restarts != r0 && attempt < 10) continue;
             string note = play.Restarts != r0 ? " (a restart fell in the window)" : "";
             Console.WriteLine($"steady play: {bytes / (double)window:F1} bytes allocated per frame over {window} frames{note}");
             break;
