@@ -9,7 +9,6 @@ namespace Tangleleap.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 12f;
 
