@@ -29,18 +29,24 @@ for _ in $(seq 50); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; sl
 export DISPLAY=$display ALSOFT_DRIVERS=null
 if [ -n "${MAP:-}" ]; then where=(--map "$MAP"); what="map $MAP"; else where=(--level "${LEVEL:-79}"); what="level ${LEVEL:-79}"; fi
 
-# The game, driven: the first start shows a tip (Enter closes it), then the character runs right and jumps.
+# The game, driven: Enter starts the level from its start panel and closes the tip a first start shows, then the
+# character runs right and jumps.
 play() {
   local r=$1
   "$bin" --data-dir "$out/data-$r" "${where[@]}" --windowed --size 1280x720 --quit-after "$frames" \
     --cpu-report "$out/game-$r.json" --dump-state "$out/dump-$r.json" >"$out/game-$r.log" 2>&1 &
   local pid=$!
-  sleep 3
+  # The keys go to the game's window once it is there (no window manager: it is given the focus).
+  local win; win=$(timeout 20 xdotool search --sync --name '^Tangleleap$' | head -1) || true
+  [ -n "$win" ] && xdotool windowfocus "$win" 2>/dev/null || true
+  sleep 2.5
   xdotool key Return || true
-  sleep 0.5
-  xdotool keydown Right || true
+  sleep 1.5
+  xdotool key Return || true
+  sleep 1
+  # Right goes down again in every round: a press that came while a panel was still up does not count for play.
   while kill -0 "$pid" 2>/dev/null; do
-    xdotool keydown space; sleep 0.4; xdotool keyup space; sleep 0.4
+    xdotool keydown Right keydown space; sleep 0.4; xdotool keyup space; sleep 0.4
   done 2>/dev/null || true
   xdotool keyup Right keyup space 2>/dev/null || true
   wait "$pid" || true
@@ -65,6 +71,8 @@ empty, game = load("empty"), load("game")
 e_ms, e_fps, e_mem, e_frames = total(empty)
 g_ms, g_fps, g_mem, g_frames = total(game)
 for r in range(rounds):
+    dump = json.load(open(f"{out}/dump-{r + 1}.json")).get("game") or {}
+    print(f"round {r + 1}: the run ended on panel {dump.get('panel')}, score {dump.get('score')}, at x = {(dump.get('player') or {}).get('x')}")
     print(f"round {r + 1}: empty window {empty[r]['cpuMsPerFrame']:.2f} CPU-ms/frame at {empty[r]['framesPerSecond']:.1f} fps; "
           f"game {game[r]['cpuMsPerFrame']:.2f} CPU-ms/frame at {game[r]['framesPerSecond']:.1f} fps")
 print(f"1280x720, {seconds} s x {rounds} rounds: almost empty MonoGame window {e_ms:.2f} CPU-ms per frame at {e_fps:.1f} fps, "
