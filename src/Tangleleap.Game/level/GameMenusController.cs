@@ -34,6 +34,8 @@ public partial class GameMenusController : Component
     /// <summary>Shared by the time-out and the game-over panel.</summary>
     public GameObject? TimeoutGUI;
     public GameObject? StoreGUI;
+    /// <summary>The settings screen, opened over the pause panel.</summary>
+    public GameObject? SettingsGUI;
     public GameObject? RateGUI;
     public GameObject? LevelFinishGUI;
     public GameObject? HurryUpGUI;
@@ -61,6 +63,10 @@ public partial class GameMenusController : Component
     public UIText? LevelCompleteText;
     public UIText? ScoreLevelFinishText;
     public UIText? HighscoreText;
+    /// <summary>The level-complete panel's time line: this run's time and the best one, or that it is a new best.</summary>
+    public UIText? BestTimeText;
+    /// <summary>The HUD's running play time, shown while the level timer setting is on.</summary>
+    public UIText? PlayTimeText;
     public UIText? ScoreText;
     public UIText? TimeText;
     public UIText? CoinsText;
@@ -151,6 +157,7 @@ public partial class GameMenusController : Component
         SetText(HurryUpText, StaticStrings.hurryUpText);
         SetText(HighscoreText, StaticStrings.highscoreText);
         SetActive(HighscoreText?.GameObject, false);
+        SetActive(BestTimeText?.GameObject, false);
 
         // A muted player stays muted across scene loads: the master volume follows the stored switch.
         Engine.GetOrAddSystem<AudioSystem>().MasterVolume = DataManager.SoundOff ? 0f : 1f;
@@ -335,5 +342,11 @@ public partial class GameMenusController : Component
         if (text is not null) text.Text = value;
     }
 
-    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The HUD shows its counts again on every change, the timer twice a second, each value once per run: the texts
+    // of the numbers below a thousand are made once for the process, so that steady play makes no garbage of them.
+    private static readonly string[] NumberTexts =
+        Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Number(int n) =>
+        (uint)n < (uint)NumberTexts.Length ? NumberTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
