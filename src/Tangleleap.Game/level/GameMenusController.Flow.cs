@@ -91,6 +91,16 @@ public partial class GameMenusController
         OpenPanel(StoreGUI, "shop");
     }
 
+    /// <summary>The boost offer during play (the HUD's button): only while play runs.</summary>
+    public void ShowBoostIngame() => BoostIngameGUI?.GetComponent<PanelBoostIngame>()?.Open();
+
+    // The boost key opens the offer during play and, pressed again on it, goes on playing.
+    private void ToggleBoostIngame()
+    {
+        if (TopPanelIs(BoostIngameGUI)) BoostIngameGUI!.GetComponent<PanelBoostIngame>()?.StartGame();
+        else ShowBoostIngame();
+    }
+
     /// <summary>The sound switch. The stored "SOUND_ENABLED" holds 1 while the sound is off.</summary>
     public void ChangeSound()
     {

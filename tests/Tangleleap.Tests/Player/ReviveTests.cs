@@ -11,10 +11,10 @@ namespace Tangleleap.Tests.Player;
 public class ReviveTests
 {
     // A level in play with a checkpoint touched at x = 30 and a walker waiting on it; the character dies by a hit and
-    // the offer's free revive is taken once it shows.
+    // the offer's free revive (the skin that gives the first one free) is taken once it shows.
     private static (LevelHarness H, PlayerController P, EnemyControllerBase Walker) RevivedNextToAWalker(int timeLeft)
     {
-        var h = FlowTestKit.Playing(2);
+        var h = FlowTestKit.Playing(2, s => s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin));
         var p = h.Player!;
         h.Steps(10);
         var gm = h.Manager;
