@@ -125,7 +125,7 @@ public static class LevelScreens
         var offers = new List<FrameItemBoost>();
         var keysOrder = new List<UIButton>();
         for (int i = 0; i < kinds.Length; i++)
-            offers.Add(BoostOffer(box, kinds[i], (i - 1) * 270, -20, S, keysOrder));
+            offers.Add(BoostOffer(box, kinds[i], (i - 1) * 270, 5, S, keysOrder));
         Chain(offers);
         var start = PanelButton(box, "buttonStart", "START", null, S("button_green")).At(Anchor.LowerCenter, 0, 40, 300, 90);
         var panel = boost.Add<PanelBoost2Controller>();
@@ -138,16 +138,16 @@ public static class LevelScreens
         c.BoostingGUI = boost.Active(false);
 
         var ingame = root.Panel("BoostIngameGUI", Dim);
-        var ingameBox = ingame.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 640, 560);
+        var ingameBox = ingame.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 640, 620);
         ingameBox.Text("Title", "BOOST", 56, Ink).At(Anchor.UpperCenter, 0, -40, 560, 80);
         var ingameKeys = new List<UIButton>();
         var ingameOffers = new List<FrameItemBoost>
         {
-            BoostOffer(ingameBox, TypeBoost.MUSHROOM, -140, -10, S, ingameKeys),
-            BoostOffer(ingameBox, TypeBoost.BULLET, 140, -10, S, ingameKeys),
+            BoostOffer(ingameBox, TypeBoost.MUSHROOM, -140, 15, S, ingameKeys),
+            BoostOffer(ingameBox, TypeBoost.BULLET, 140, 15, S, ingameKeys),
         };
         Chain(ingameOffers);
-        var play = PanelButton(ingameBox, "buttonStart", "PLAY", null, S("button_green")).At(Anchor.LowerCenter, 0, 36, 280, 86);
+        var play = PanelButton(ingameBox, "buttonStart", "PLAY", null, S("button_green")).At(Anchor.LowerCenter, 0, 30, 280, 86);
         var ingamePanel = ingame.Add<PanelBoostIngame>();
         ingamePanel.buttonStart = play.Get<UIButton>();
         ingamePanel.items = ingameOffers;
@@ -175,19 +175,20 @@ public static class LevelScreens
         offer.body = body.GameObject;
         offer.typeBoost = kind;
         offer.numberCoin = Menus.ShopData.Of(Engine.Current).items.FirstOrDefault(o => o.type == kind)?.numberCoin ?? 0;
-        body.Text("Name", name, 28, Ink).At(Anchor.UpperCenter, 0, -14, 230, 40);
+        body.Text("Name", name, 28, Ink).At(Anchor.UpperCenter, 0, -14, 230, 36);
         offer.spriteNormal = S(icon);
         offer.spriteActive = S(icon);
-        offer.imageItem = body.Image("imageItem", S(icon), raycastTarget: false).At(Anchor.UpperCenter, 0, -60, 96, 96).Get<UIImage>();
-        offer.panelCheck = body.Image("panelCheck", S("icon_check"), raycastTarget: false).At(Anchor.UpperCenter, 50, -110, 56, 56).Active(false);
-        offer.textNumberItem = body.Text("textNumberItem", "0 left", 26, Ink).At(Anchor.MiddleCenter, 0, -28, 230, 36).Get<UIText>();
-        var use = PanelButton(body, "buttonUse", Scenes.ShopScreens.UseLabel, null, S("button_green")).At(Anchor.LowerCenter, 0, 18, 210, 64);
-        var buy = body.Button("buttonBuyCoin", null, null, S("button_blue")).At(Anchor.LowerCenter, 0, 88, 210, 60);
-        buy.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 22, 0, 36, 36);
-        offer.textNumberCoin = buy.Text("textNumberCoin", "0", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 68, 0, 130, 50).Get<UIText>();
-        var video = body.Button("buttonVideo", null, null, S("button_orange")).At(Anchor.LowerCenter, 0, 18, 210, 60);
-        video.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 22, 0, 40, 40);
-        video.Text("Label", Scenes.ShopScreens.VideoLabel, 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 72, 0, 126, 50);
+        offer.imageItem = body.Image("imageItem", S(icon), raycastTarget: false).At(Anchor.UpperCenter, 0, -54, 90, 90).Get<UIImage>();
+        offer.panelCheck = body.Image("panelCheck", S("icon_check"), raycastTarget: false).At(Anchor.UpperCenter, 56, -100, 56, 56).Active(false);
+        offer.textNumberItem = body.Text("textNumberItem", "0 left", 26, Ink).At(Anchor.UpperCenter, 0, -152, 230, 36).Get<UIText>();
+        // The buttons sit on the card's dark band: Use alone, or Buy beside Video.
+        var use = PanelButton(body, "buttonUse", Scenes.ShopScreens.UseLabel, null, S("button_green")).At(Anchor.LowerCenter, 0, 34, 210, 56);
+        var buy = body.Button("buttonBuyCoin", null, null, S("button_blue")).At(Anchor.LowerCenter, -56, 34, 106, 56);
+        buy.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 8, 0, 30, 30);
+        offer.textNumberCoin = buy.Text("textNumberCoin", "0", 24, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 40, 0, 62, 44).Get<UIText>();
+        var video = body.Button("buttonVideo", null, null, S("button_orange")).At(Anchor.LowerCenter, 56, 34, 106, 56);
+        video.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 8, 0, 30, 30);
+        video.Text("Label", Scenes.ShopScreens.VideoLabel, 22, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 40, 0, 62, 44);
         offer.buttonUse = use.Get<UIButton>();
         offer.buttonBuyCoin = buy.Get<UIButton>();
         offer.buttonVideo = video.Get<UIButton>();
@@ -226,13 +227,13 @@ public static class LevelScreens
     }
 
     /// <summary>Size of one mission line of the pause panel, in canvas units.</summary>
-    public static readonly Vector2 MissionLineSize = new(1000, 34);
+    public static readonly Vector2 MissionLineSize = new(960, 34);
 
     // Today's missions below the pause panel's box, one line each, their progress in yellow on a dark band.
     private static void BuildPauseMissions(UIBuilder pause, Func<string, Sprite?> S)
     {
         var list = pause.Image("MissionList", S("panel_dark"), new Color(1f, 1f, 1f, 0.85f), raycastTarget: false)
-            .At(Anchor.LowerCenter, 0, 8, MissionLineSize.X + 40, 3 * MissionLineSize.Y + 16);
+            .At(Anchor.LowerCenter, 0, 8, MissionLineSize.X + 80, 3 * MissionLineSize.Y + 16);
         var missions = pause.Add<PanelPauseController>();
         for (int i = 0; i < Progression.MissionCounter.MissionsPerDay; i++)
         {
@@ -312,8 +313,8 @@ public static class LevelScreens
         {
             float x = (i - (n - 1) / 2f) * pitch;
             var frame = row.Image("imageFrameCoin" + i, S("login_cell"), raycastTarget: false).At(Anchor.MiddleCenter, x, -30, 120, 140);
-            frame.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.UpperCenter, 0, -18, 56, 56);
-            var label = frame.Text("textCoinBonus", "", 30, Ink).At(Anchor.LowerCenter, 0, 12, 116, 44);
+            // The cell's art shows the coin; the prize reads below it.
+            var label = frame.Text("textCoinBonus", "", 28, Ink).At(Anchor.LowerCenter, 0, -40, 130, 40);
             panel.imageFrameCoin.Add(frame.Get<UIImage>()!);
             panel.textCoinBonus.Add(label.Get<UIText>()!);
         }
