@@ -23,8 +23,12 @@ public sealed class PixelTests(DesktopProgram program)
     public void Every_mortar_line_of_a_brick_block_is_the_same_height(int width, int height, bool strict)
     {
         var shot = Path.Combine(program.TempDir(), "shot.png");
-        // Taken before the first level opens its gem tutorial over the world.
-        var args = new List<string> { "--level", "1", "--windowed", "--size", $"{width}x{height}", "--screenshot", shot, "--after-frames", "45" };
+        // A player who has seen the gem tutorial: nothing opens over the world, however long the level takes to load
+        // on a busy machine.
+        var data = Path.Combine(program.TempDir(), "data");
+        using (var saved = new Platform.Storage.SqliteSettingsStore(Path.Combine(data, "settings.db"), new Platform.Diagnostics.Log { Echo = false }))
+            saved.SetInt("ShowGemTutorial", 1);
+        var args = new List<string> { "--level", "1", "--data-dir", data, "--windowed", "--size", $"{width}x{height}", "--screenshot", shot, "--after-frames", "45" };
         if (strict) args.Add("--integer-scale");
         // The fixture's display is 1920×1080 and the program fits its window to the display: a larger window gets a
         // display of its own.

@@ -98,12 +98,27 @@ public static class RewardPanels
         else c.GameObject.SetActive(false);
     }
 
-    /// <summary>Moves the focus to <paramref name="control"/> when it can take it, else to <paramref name="fallback"/>.</summary>
+    /// <summary>
+    /// Moves the focus to <paramref name="control"/> when it can take it, else to <paramref name="fallback"/>. Called
+    /// while the panel is being shown, when its children are not enabled yet: a control counts as able when it is
+    /// interactable and switched on up to the panel, so the focus lands on it as soon as the panel is up.
+    /// </summary>
     public static void FocusFirst(Component panel, Selectable? control, Selectable? fallback)
     {
         var scope = panel.GetComponent<FocusScope>();
-        var target = control is not null && control.IsInteractable() ? control : fallback;
+        var target = control is not null && WillBeUsable(control, panel) ? control : fallback;
         if (scope is not null) scope.DefaultFocus = target;
         if (target is not null && target.GameObject.ActiveInHierarchy) FocusNavigator.Of(panel.Engine).Focus(target);
+    }
+
+    private static bool WillBeUsable(Selectable control, Component panel)
+    {
+        if (!control.IsAlive || !control.Interactable || !control.Enabled) return false;
+        for (var t = control.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf) return false;
+            if (ReferenceEquals(t, panel.Transform)) return true;
+        }
+        return control.GameObject.ActiveInHierarchy;
     }
 }

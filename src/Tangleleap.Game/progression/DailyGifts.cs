@@ -29,10 +29,14 @@ public static class DailyGifts
 {
     public const int DaysPerWeek = 7;
 
+    /// <remarks>
+    /// The two weapon gifts are the two dearest weapons of the shop after the starting one (its weapons are 0 to 4;
+    /// a gift of a weapon the shop does not have would show "WEAPON" and give nothing).
+    /// </remarks>
     public static readonly DailyGift[] FirstWeek =
     {
         DailyGift.Coins(100), DailyGift.Weapon(4), DailyGift.Items(TypeBoost.BULLET, 1), DailyGift.Coins(400),
-        DailyGift.Weapon(5), DailyGift.Items(TypeBoost.BULLET, 2), DailyGift.Coins(1000),
+        DailyGift.Weapon(3), DailyGift.Items(TypeBoost.BULLET, 2), DailyGift.Coins(1000),
     };
 
     public static readonly DailyGift[] LaterWeeks =

@@ -12,6 +12,11 @@ public enum PanelEffect
     HidesHud = 2,
     /// <summary>The usual panel: play stops and the HUD goes.</summary>
     Blocking = StopsPlay | HidesHud,
+    /// <summary>
+    /// Stays above the panels opened after it (a full-screen ad): a panel that opens while it shows goes in beneath
+    /// it, so the overlay keeps the top and the keys until it closes.
+    /// </summary>
+    Overlay = 4,
 }
 
 /// <summary>
@@ -92,8 +97,8 @@ public sealed class PanelStack : EngineSystem
     public bool IsOpen(object key) => IndexOf(key) >= 0;
 
     /// <summary>
-    /// Shows <paramref name="panel"/> on top of the stack. A panel that is open already moves to the top with the new
-    /// reason and effect (it is never in the stack twice).
+    /// Shows <paramref name="panel"/> on top of the stack (beneath any open <see cref="PanelEffect.Overlay"/>). A panel
+    /// that is open already moves to the top with the new reason and effect (it is never in the stack twice).
     /// </summary>
     public void Open(GameObject panel, string reason, PanelEffect effect = PanelEffect.Blocking)
     {
@@ -157,7 +162,10 @@ public sealed class PanelStack : EngineSystem
         Prune();
         int i = IndexOf(entry.Key);
         if (i >= 0) _open.RemoveAt(i);
-        _open.Add(entry);
+        int at = _open.Count;
+        if ((entry.Effect & PanelEffect.Overlay) == 0)
+            while (at > 0 && (_open[at - 1].Effect & PanelEffect.Overlay) != 0) at--;
+        _open.Insert(at, entry);
     }
 
     private bool Remove(object key)

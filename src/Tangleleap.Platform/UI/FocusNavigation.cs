@@ -209,8 +209,9 @@ public sealed class FocusNavigator : EngineSystem
         }
         else if (scope is not null && _current is not null && !Usable(_current, scope))
         {
-            // The focused control went away (an offer taken, a button hidden).
-            Focus(Default(scope));
+            // The focused control went away (an offer taken, a button hidden): the focus stays where it was, on
+            // the closest control by position (a bought card's new "use" button), else the scope's default.
+            Focus(Closest(scope, _current) ?? Default(scope));
         }
         if (scope is null || Bindings is not { } keys || Engine.Input.Actions is not { } actions) return;
         // The key that showed the scope does not act on it in the same frame.
@@ -315,6 +316,22 @@ public sealed class FocusNavigator : EngineSystem
             if (along <= 1f || across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    // The usable control nearest to where the gone one stood; only where the directions go by position.
+    private Selectable? Closest(FocusScope scope, Selectable gone)
+    {
+        if (scope.Order.Count > 0 || !gone.IsAlive || gone.GetComponent<UIRect>() is null) return null;
+        Engine.GetSystem<UISystem>()?.UpdateLayout();
+        var origin = Centre(gone);
+        Selectable? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var s in Candidates(scope))
+        {
+            float d = Vector2.DistanceSquared(Centre(s), origin);
+            if (d < bestDistance) { bestDistance = d; best = s; }
         }
         return best;
     }

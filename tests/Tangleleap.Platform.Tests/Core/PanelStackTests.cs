@@ -88,6 +88,21 @@ public sealed class PanelStackTests
     }
 
     [Fact]
+    public void A_panel_opened_while_an_overlay_shows_goes_beneath_it_and_comes_up_when_it_closes()
+    {
+        // A full-screen ad is up when the scene beneath opens a panel of its own: the ad keeps the top (and the keys).
+        using var s = new Scene();
+        s.Stack.Open(s.Panels["Results"], "ad", PanelEffect.Blocking | PanelEffect.Overlay);
+        s.Stack.Open(s.Panels["Pause"], "pause");
+        s.Stack.Open(s.Panels["Tutorial"], "tutorial");
+        Assert.Equal("Results", s.Stack.TopName);
+        Assert.Equal(new[] { "Pause", "Tutorial", "Results" }, s.Stack.Entries.Select(e => e.Name));
+        s.Stack.Close(s.Panels["Results"]);
+        Assert.Equal("Tutorial", s.Stack.TopName);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void Opening_an_open_panel_again_moves_it_to_the_top_once()
     {
         using var s = new Scene();

@@ -211,4 +211,20 @@ public sealed class FocusNavigationTests
         Assert.Equal("A3", bed.Current);
         Assert.DoesNotContain(far.Get<UIButton>()!, bed.Focus.Candidates(bed.Focus.ActiveScope!));
     }
+
+    [Fact]
+    public void A_focused_control_that_goes_away_hands_the_focus_to_its_nearest_neighbour()
+    {
+        // A shop card's buy button hides once bought: the focus stays on that card, not back at the panel's first control.
+        using var bed = new Bed();
+        var panel = Grid(bed);
+        bed.Wait(0.3f);
+        bed.Tap(Key.Down);
+        bed.Tap(Key.Down);
+        bed.Tap(Key.Right);
+        Assert.Equal("C2", bed.Current);
+        panel.GameObject.Transform.Find("C2")!.GameObject.SetActive(false);
+        bed.Ui.Frame();
+        Assert.Equal("C1", bed.Current);
+    }
 }

@@ -354,6 +354,24 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void TheDailyGiftOpensWithTodaysCellFocusedSoEnterOrAClaimsIt()
+    {
+        // The panel's cells are switched on only after the panel itself: the focus must still land on today's cell.
+        using var m = new MenuKit(g => { g.Store.SetInt("MAX_UNLOCKED_LVL", 12); g.Store.SetInt("hasPlayGame", 1); g.Store.SetInt("COINS", 5000); }, giftTaken: false);
+        Assert.True(m.Shown("panelDailyLogin"));
+        m.Game.Frames(30);
+        Assert.Equal("Day1", m.Focused);
+        m.Press(GamepadButton.A);
+        m.Game.Frames(5);
+        Assert.Equal(5100, m.Game.Store.GetInt("COINS", 0));
+        Assert.Equal("ButtonClose", m.Focused);
+        m.Tap(Key.Enter);
+        m.Game.Frames(5);
+        Assert.False(m.Shown("panelDailyLogin"));
+        Assert.Equal(5100, m.Game.Store.GetInt("COINS", 0));
+    }
+
+    [Fact]
     public void QuittingShowsTheInterstitialFirstOnlyWhenTheSettingAndTheAdPolicyAllow()
     {
         using var m = new MenuKit(g => g.Store.SetInt("ShowAdQuit", 1));

@@ -129,7 +129,7 @@ public sealed class PlaytimeAndLoginTests : IDisposable
     [InlineData(1, 0, 4, 0, 0)]
     [InlineData(2, 0, -1, 1, 0)]
     [InlineData(3, 400, -1, 0, 0)]
-    [InlineData(4, 0, 5, 0, 0)]
+    [InlineData(4, 0, 3, 0, 0)]
     [InlineData(5, 0, -1, 2, 0)]
     [InlineData(6, 1000, -1, 0, 0)]
     [InlineData(7, 100, -1, 0, 0)]
@@ -146,6 +146,14 @@ public sealed class PlaytimeAndLoginTests : IDisposable
         Assert.Equal(50 + coins, _game.Store.GetInt(StaticStrings.PrefsCoins, 0));
         Assert.Equal(bullets, DataManager.GetNumberItem(TypeBoost.BULLET));
         Assert.Equal(mushrooms, DataManager.GetNumberItem(TypeBoost.MUSHROOM));
-        foreach (int w in new[] { 4, 5 }) Assert.Equal(w == weapon, DataManager.HasWeapon(w));
+        foreach (int w in new[] { 3, 4 }) Assert.Equal(w == weapon, DataManager.HasWeapon(w));
+    }
+
+    [Fact]
+    public void Every_weapon_gift_is_a_weapon_the_shop_sells()
+    {
+        var shop = Tangleleap.Menus.ShopData.Of(_game.Engine);
+        foreach (var gift in DailyGifts.FirstWeek.Concat(DailyGifts.LaterWeeks).Where(g => g.Kind == DailyGiftKind.Weapon))
+            Assert.InRange(gift.WeaponId, 1, shop.weapons.Count - 1);
     }
 }

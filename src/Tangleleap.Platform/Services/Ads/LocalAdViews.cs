@@ -178,7 +178,7 @@ public sealed class LocalAdViews : Component
         progressBar?.SetActive(kind == CardKind.Rewarded);
         _shown = true;
         // The canvas (and this component) stays on; the card is the panel that opens and closes.
-        if (cardRoot is not null) PanelStack.Of(Engine).Open(cardRoot, PanelReason, PanelEffect.Blocking);
+        if (cardRoot is not null) PanelStack.Of(Engine).Open(cardRoot, PanelReason, PanelEffect.Blocking | PanelEffect.Overlay);
         Refresh();
     }
 
