@@ -94,3 +94,28 @@ public class ReviveTests
         Assert.Same(h.Manager.MusicManager!.mainClip, h.Manager.MusicManager.audioSource.Clip);
     }
 }
+
+/// <summary>The revive on a real checkpoint of a map, after the view has scrolled on past it.</summary>
+public class CheckpointReviveTests
+{
+    [Fact]
+    public void After_falling_into_a_pit_far_past_the_checkpoint_the_revived_character_walks_on_as_before()
+    {
+        string map = Path.Combine(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, "tests", "Tangleleap.Tests", "Level", "Maps", "checkpoint_pit.tmx");
+        using var h = LevelHarness.Map(map, 3, s => { FlowTestKit.TutorialSeen(s); s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin); });
+        h.StartPlay();
+        var p = h.Player!;
+        float x0 = p.Transform.Position.X;
+        h.Hold(75, Platform.Input.Key.Right);
+        float walkedBefore = p.Transform.Position.X - x0;
+
+        h.Press(Platform.Input.Key.Right);
+        Assert.True(h.RunUntil(() => h.IsShown(h.Menus.PanelRevive), 800), "the fall into the pit brings the offer");
+        h.Release(Platform.Input.Key.Right);
+        h.Menus.PanelRevive!.GetComponent<PanelRevive>()!.OnClickFree();
+        h.Seconds(1f);
+        float x1 = p.Transform.Position.X;
+        h.Hold(75, Platform.Input.Key.Right);
+        Assert.InRange(p.Transform.Position.X - x1, walkedBefore * 0.9f, walkedBefore * 1.1f);
+    }
+}
