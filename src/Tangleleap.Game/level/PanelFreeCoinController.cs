@@ -133,10 +133,12 @@ public sealed class PanelFreeCoinController : Component
     /// <summary>The pointer's x now (anchored), for tests and the window's checks.</summary>
     public float ArrowX => ArrowRect?.AnchoredPosition.X ?? 0f;
 
+    // Onto the live balance: it holds the coins picked up since the last checkpoint, which the store has not seen yet
+    // (the level end stores them after this panel), so adding to the stored balance would lose them.
     private static void Pay(int amount)
     {
         if (amount <= 0) return;
-        ShopMoney.PayOut(DataManager.GetInt(StaticStrings.PrefsCoins, 0) + amount);
+        ShopMoney.PayOut(GameManager.Instance.coins + amount);
     }
 
     /// <summary>The double offer: a rewarded video; only one watched to its end pays twice the prize more.</summary>

@@ -49,6 +49,17 @@ public class FreeCoinBonusTests
     }
 
     [Fact]
+    public void CoinsPickedUpSinceTheLastCheckpointAreKeptWithThePrize()
+    {
+        var (h, _, bonus) = AtTheBonus(100, b => b.amountCoin = new[] { 20, 20, 20, 20, 20, 20, 20, 20 });
+        using var _h = h;
+        h.Menus.UpdateCoinsText(7, false); // picked up in the level, not stored yet
+        UntilPaid(h, bonus);
+        Assert.Equal(127, Coins(h));
+        Assert.Equal(127, h.Manager.coins);
+    }
+
+    [Fact]
     public void TheDefaultRangeGivesTwelveToSeventeenSteps()
     {
         var seen = new HashSet<int>();
