@@ -17,13 +17,14 @@ public partial class GameMenusController
     public bool PlayStarted => _playStarted;
 
     /// <summary>
-    /// Starts play; the very first start ever shows the gem tutorial first, and play begins when it is closed.
+    /// Starts play; the first start of a level other than the first shows the gem tutorial first, and play begins
+    /// when it is closed (the first level teaches the controls with its signs before anything else is explained).
     /// Later calls (a second start panel, a late banner) change nothing.
     /// </summary>
     public void StartGame()
     {
         if (_playStarted || _mapErrorShown) return;
-        if (DataManager.ShowGemTutorial == 0)
+        if (DataManager.ShowGemTutorial == 0 && GameManager.Instance.CurrentLevel != 1)
         {
             DataManager.ShowGemTutorial = 1;
             ShowPanelGemTutorial();

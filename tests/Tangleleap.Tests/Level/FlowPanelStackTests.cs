@@ -9,7 +9,7 @@ namespace Tangleleap.Tests.Level;
 /// <summary>The level's panels on the one panel stack: play stands still behind every panel that stops it.</summary>
 public class FlowPanelStackTests
 {
-    public enum Start { LevelTwoStartPanel, FirstStartTipInLevelOne }
+    public enum Start { LevelTwoStartPanel, FirstStartTipInLevelTwo }
 
     /// <summary>
     /// Idling behind a start panel: nothing of the level moves and the character survives, however long the player
@@ -17,12 +17,12 @@ public class FlowPanelStackTests
     /// </summary>
     [Theory]
     [InlineData(Start.LevelTwoStartPanel)]
-    [InlineData(Start.FirstStartTipInLevelOne)]
+    [InlineData(Start.FirstStartTipInLevelTwo)]
     public void NothingMovesBehindAStartPanelUntilItsStartRuns(Start start)
     {
         using var h = start == Start.LevelTwoStartPanel
             ? LevelHarness.Level(2, FlowTestKit.TutorialSeen)
-            : LevelHarness.Level(1);
+            : LevelHarness.Level(2);
         var player = h.Player!;
         // From the moment the level is up: nothing may move during the loading overlay and the banner either.
         var enemies = h.Engine.Objects.Select(o => o.GetComponent<EnemyControllerBase>()).Where(e => e is not null).Select(e => e!).ToList();
@@ -30,8 +30,11 @@ public class FlowPanelStackTests
         var before = enemies.Select(e => e.Transform.Position).ToList();
         Vector3 playerBefore = player.Transform.Position;
         int timeBefore = player.time;
-        if (start == Start.FirstStartTipInLevelOne)
+        if (start == Start.FirstStartTipInLevelTwo)
+        {
+            h.Menus.BoostingGUI!.GetComponent<Tangleleap.Level.PanelBoost2Controller>()!.OnClickStart();
             Assert.True(h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 300), "the first-start tip comes up");
+        }
 
         h.Seconds(12f);
 

@@ -45,8 +45,18 @@ public class FlowStartTests
         Assert.True(h.Manager.gameStarted);
     }
 
+    [Fact]
+    public void TheFirstLevelTeachesWithItsSignsFirstAndKeepsTheGemTutorialForTheNextLevel()
+    {
+        using var h = FlowTestKit.At(1);
+        FlowTestKit.EnsurePlayer(h);
+        Assert.True(h.RunUntil(() => h.Menus.PlayStarted, 200), "play starts at once in the first level");
+        Assert.False(h.IsShown(h.Menus.panelGemTutorial));
+        Assert.Equal(0, h.Game.Store.GetInt("ShowGemTutorial", 0));
+    }
+
     [Theory]
-    [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
     public void TheFirstStartEverShowsTheGemTutorialAndPlayBeginsOnlyWhenItCloses(int level)
     {

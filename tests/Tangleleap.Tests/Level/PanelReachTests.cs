@@ -39,7 +39,9 @@ public class PanelReachTests
     [MemberData(nameof(Confirms))]
     public void The_gem_tip_closes_with_every_confirm_and_play_starts(string name, Key? key, GamepadButton? button)
     {
-        using var h = LevelHarness.Level(1);
+        // The gem tip waits for the first level after the one that teaches the controls.
+        using var h = LevelHarness.Level(2);
+        h.Menus.BoostingGUI!.GetComponent<PanelBoost2Controller>()!.OnClickStart();
         Assert.True(h.RunUntil(() => h.IsShown(h.Menus.panelGemTutorial), 600), "the gem tip comes up at the first start");
         h.Seconds(PanelKeys.ConfirmGuardSeconds + 0.2f);
         if (key is { } k) h.Tap(k);
