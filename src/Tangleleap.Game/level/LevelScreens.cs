@@ -352,7 +352,7 @@ public static class LevelScreens
         var ad = box.Button("buttonAd", null, null, S("button_green")).At(Anchor.MiddleCenter, -170, -50, 300, 86);
         ad.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
         ad.Text("Label", "REVIVE", 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
-        var free = box.Button("buttonFree", null, null, S("button_green")).At(Anchor.MiddleCenter, -170, -50, 300, 86);
+        var free = box.Button("buttonFree", null, null, S("button_green")).At(Anchor.MiddleCenter, 0, -50, 300, 86);
         free.Image("Icon", S("icon_heart"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
         free.Text("Label", "FREE", 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
         var coin = box.Button("buttonCoin", null, null, S("button_blue")).At(Anchor.MiddleCenter, 170, -50, 300, 86);
