@@ -22,10 +22,9 @@ namespace Tangleleap.Desktop;
 /// </remarks>
 internal sealed class DesktopGame : Game
 {
-    private const string KeyWidth = "host.window.width";
-    private const string KeyHeight = "host.window.height";
-    private const string KeyFullscreen = "host.window.fullscreen";
-    private const string KeyIntegerScale = "host.window.integer-scale";
+    private const string KeyWidth = WindowMode.KeyWidth;
+    private const string KeyHeight = WindowMode.KeyHeight;
+    private const string KeyFullscreen = WindowMode.KeyFullscreen;
 
     private readonly HostOptions _options;
     private readonly Engine _engine;
@@ -56,8 +55,13 @@ internal sealed class DesktopGame : Game
     private ViewSurface _view = null!;
     private RenderTarget2D? _worldTarget;
 
-    /// <summary>Strict integer scaling of the world, with borders (the stored setting, or the command line's switch).</summary>
-    private readonly bool _integerScale;
+    /// <summary>Strict integer scaling asked on the command line for this run; otherwise the game's setting decides, each frame.</summary>
+    private readonly bool _integerScaleForRun;
+
+    /// <summary>What the game asks of the window (full screen, size, scaling) and what it is told the window shows.</summary>
+    private readonly WindowMode _windowMode;
+
+    private bool IntegerScale => _integerScaleForRun || _windowMode.IntegerScale;
 
     /// <summary>The largest back buffer the renderer is sure to take (the HiDef profile's texture size).</summary>
     private const int MaxRendererSize = 4096;
@@ -87,7 +91,8 @@ internal sealed class DesktopGame : Game
             options.Width ?? store.GetInt(KeyWidth, WindowSize.DefaultWidth),
             options.Height ?? store.GetInt(KeyHeight, WindowSize.DefaultHeight), _maxWidth, _maxHeight);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
-        _integerScale = options.IntegerScale || store.GetInt(KeyIntegerScale, 0) == 1;
+        _integerScaleForRun = options.IntegerScale;
+        _windowMode = WindowMode.Of(engine);
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
         // Full screen is entered once the window exists (see Initialize): a window created full screen keeps its first
@@ -123,6 +128,11 @@ internal sealed class DesktopGame : Game
         base.Initialize();
         _view = _engine.GetOrAddSystem<ViewSurface>();
         if (_startFullscreen) SetFullscreen(true);
+        // A request made before the window existed is what the window now shows.
+        _windowMode.TakeRequest(out _, out _, out _);
+        _windowMode.DisplayWidth = _maxWidth;
+        _windowMode.DisplayHeight = _maxHeight;
+        _windowMode.Shown(_startFullscreen, _windowedWidth, _windowedHeight);
         // The engine keeps its own physics step; frames are paced here (when vsync does not) rather than by MonoGame's
         // fixed step, which would run several updates per drawn frame to catch up.
         IsFixedTimeStep = false;
@@ -336,6 +346,29 @@ internal sealed class DesktopGame : Game
         store.SetInt(KeyWidth, w);
         store.SetInt(KeyHeight, h);
         store.SetInt(KeyFullscreen, IsFullscreenShown ? 1 : 0);
+        _windowMode.Shown(IsFullscreenShown, w, h);
+    }
+
+    /// <summary>The game asked for full screen or a window size (its settings screen): applied here, between frames.</summary>
+    private void ApplyWindowRequest()
+    {
+        if (!_windowMode.TakeRequest(out bool full, out int width, out int height)) return;
+        if (full)
+        {
+            if (!IsFullscreenShown) SetFullscreen(true);
+            else StoreWindow();
+            return;
+        }
+        (_windowedWidth, _windowedHeight) = WindowSize.Clamp(width, height, _maxWidth, _maxHeight);
+        if (IsFullscreenShown)
+        {
+            SetFullscreen(false);
+            return;
+        }
+        _graphics.PreferredBackBufferWidth = _windowedWidth;
+        _graphics.PreferredBackBufferHeight = _windowedHeight;
+        ApplyGraphics();
+        StoreWindow();
     }
 
     /// <summary>Window pixels to canvas coordinates (the 1280×720 reference, scaled to match the window height).</summary>
@@ -365,6 +398,7 @@ internal sealed class DesktopGame : Game
             _toggleRequested = false;
             SetFullscreen(!IsFullscreenShown);
         }
+        ApplyWindowRequest();
         if (_input.WasPressed(Keys.F12)) _session.RequestScreenshot(null);
         _engine.RunFrame(dt);
         _session.AfterFrame();
@@ -390,7 +424,7 @@ internal sealed class DesktopGame : Game
 
     /// <summary>How the world goes onto a window of this size through the main camera (see <see cref="PixelScale"/>).</summary>
     private PixelScale Layout(int width, int height) =>
-        PixelScale.For(width, height, Camera.Main?.OrthographicSize ?? 12f, _integerScale, MaxRendererSize);
+        PixelScale.For(width, height, Camera.Main?.OrthographicSize ?? 12f, IntegerScale, MaxRendererSize);
 
     /// <summary>
     /// The world at a whole multiple of the art's density: straight onto the window (with borders in strict mode), or

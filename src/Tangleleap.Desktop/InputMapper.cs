@@ -32,6 +32,10 @@ internal sealed class InputMapper
         (XKeys.LeftShift, Key.LeftShift), (XKeys.LeftControl, Key.LeftControl), (XKeys.LeftAlt, Key.LeftAlt),
         (XKeys.D1, Key.D1), (XKeys.D2, Key.D2), (XKeys.D3, Key.D3), (XKeys.D4, Key.D4), (XKeys.D5, Key.D5),
         (XKeys.D6, Key.D6), (XKeys.D7, Key.D7), (XKeys.D8, Key.D8), (XKeys.D9, Key.D9), (XKeys.D0, Key.D0),
+        (XKeys.B, Key.B), (XKeys.E, Key.E), (XKeys.F, Key.F), (XKeys.G, Key.G), (XKeys.H, Key.H), (XKeys.I, Key.I),
+        (XKeys.J, Key.J), (XKeys.K, Key.K), (XKeys.L, Key.L), (XKeys.N, Key.N), (XKeys.O, Key.O), (XKeys.Q, Key.Q),
+        (XKeys.T, Key.T), (XKeys.U, Key.U), (XKeys.V, Key.V), (XKeys.Y, Key.Y),
+        (XKeys.RightShift, Key.RightShift), (XKeys.RightControl, Key.RightControl), (XKeys.RightAlt, Key.RightAlt),
     };
 
     // The engine's key for each MonoGame key (indexed by its value; Key.None for keys the engine does not know).

@@ -109,6 +109,7 @@ public sealed class EndlessGame : Component
         {
             music.Clip = _cues[mode.Music];
             music.Loop = true;
+            music.IsMusic = true;
             music.Play();
         }
         NewRun();

@@ -65,10 +65,10 @@ public static class DataManager
 
     // ---- economy and shop ----
 
-    /// <summary>Stored copy of the gem balance.</summary>
     /// <summary>The "reduce flashing" switch (off unless the player turned it on): whatever blinks or flashes holds still.</summary>
-    public static bool ReduceFlashing { get => GetFlag(StaticStrings.PrefsReduceFlashing, 0); set => SetFlag(StaticStrings.PrefsReduceFlashing, value); }
+    public static bool ReduceFlashing { get => GameSettings.ReduceFlashing; set => GameSettings.ReduceFlashing = value; }
 
+    /// <summary>Stored copy of the gem balance.</summary>
     public static int NumberGem { get => GetInt(KeyGem, 0); set => SetInt(KeyGem, value); }
 
     /// <summary>"item_" + the member name, e.g. item_BULLET (the name, not the number).</summary>

@@ -45,6 +45,9 @@ public static class StaticStrings
     public const string scoreLevelCompleteText = "Score:";
     public const string highscoreText = "HIGHSCORE:";
     public const string newHighscoreText = "NEW HIGHSCORE!!!";
+    public const string timeText = "TIME";
+    public const string bestTimeText = "BEST";
+    public const string newBestTimeText = "NEW BEST TIME!";
     public const string scoreText = "Score:";
     public const string hurryUpText = "Hurry Up!!!";
     public const string RateDialogText = "Do you like this game?\nPlease rate it 5 stars :-)";

@@ -102,6 +102,9 @@ public partial class GameMenusController
         else ShowBoostIngame();
     }
 
+    /// <summary>The settings screen over the pause panel; closing it comes back to the pause.</summary>
+    public void ShowSettingsGUI() => SettingsGUI?.GetComponent<Menus.MenuPanel>()?.Show();
+
     /// <summary>The sound switch. The stored "SOUND_ENABLED" holds 1 while the sound is off.</summary>
     public void ChangeSound()
     {

@@ -74,6 +74,15 @@ public partial class GameMenusController
 
     public void UpdateLevelFinishHighScoreText(string text) => SetText(HighscoreText, text);
 
+    /// <summary>The time line of the level-complete panel: "TIME 0:42.38  NEW BEST TIME!" or "TIME 0:45.10  BEST 0:42.38".</summary>
+    public void ShowLevelFinishTime(int milliseconds, int bestMilliseconds, bool newBest)
+    {
+        string text = StaticStrings.timeText + " " + BestTimes.Format(milliseconds) + "  "
+            + (newBest ? StaticStrings.newBestTimeText : StaticStrings.bestTimeText + " " + BestTimes.Format(bestMilliseconds));
+        SetText(BestTimeText, text);
+        SetActive(BestTimeText?.GameObject, true);
+    }
+
     /// <summary>The level-complete panel's buttons become usable (the score count-up has ended).</summary>
     public void EnableLevelFinishButtons()
     {

@@ -34,6 +34,8 @@ public partial class GameMenusController : Component
     /// <summary>Shared by the time-out and the game-over panel.</summary>
     public GameObject? TimeoutGUI;
     public GameObject? StoreGUI;
+    /// <summary>The settings screen, opened over the pause panel.</summary>
+    public GameObject? SettingsGUI;
     public GameObject? RateGUI;
     public GameObject? LevelFinishGUI;
     public GameObject? HurryUpGUI;
@@ -63,6 +65,10 @@ public partial class GameMenusController : Component
     public UIText? LevelCompleteText;
     public UIText? ScoreLevelFinishText;
     public UIText? HighscoreText;
+    /// <summary>The level-complete panel's time line: this run's time and the best one, or that it is a new best.</summary>
+    public UIText? BestTimeText;
+    /// <summary>The HUD's running play time, shown while the level timer setting is on.</summary>
+    public UIText? PlayTimeText;
     public UIText? ScoreText;
     public UIText? TimeText;
     public UIText? CoinsText;
@@ -155,6 +161,7 @@ public partial class GameMenusController : Component
         SetText(HurryUpText, StaticStrings.hurryUpText);
         SetText(HighscoreText, StaticStrings.highscoreText);
         SetActive(HighscoreText?.GameObject, false);
+        SetActive(BestTimeText?.GameObject, false);
 
         // A muted player stays muted across scene loads: the master volume follows the stored switch.
         Engine.GetOrAddSystem<AudioSystem>().MasterVolume = DataManager.SoundOff ? 0f : 1f;

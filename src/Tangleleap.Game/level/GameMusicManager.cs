@@ -86,6 +86,7 @@ public sealed class GameMusicManager : Component
     {
         var source = AddComponent<AudioSource>();
         source.Loop = true;
+        source.IsMusic = true;
         return source;
     }
 

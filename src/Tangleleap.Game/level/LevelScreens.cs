@@ -65,8 +65,12 @@ public static class LevelScreens
         bar.Image("TimeIcon", S("icon_clock"), raycastTarget: false).At(Anchor.MiddleRight, -215, 0, 40, 40);
         c.TimeText = bar.Text("TimeText", "", 30, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleRight, -100, 0, 105, 60).Get<UIText>();
         bar.Button("ButtonPause", null, c.PauseByPlayer, S("icon_pause")).At(Anchor.MiddleRight, -40, 0, 56, 56);
-        // The boost offer during play (also on its key, see GameMenusController.ShowBoostIngame).
-        bar.Button("ButtonBoost", null, c.ShowBoostIngame, S("icon_mushroom")).At(Anchor.MiddleRight, -280, 0, 56, 56);
+        // The level's own play time, while the setting asks for it.
+        var playTime = bar.Text("PlayTimeText", "", 30, Gold, Anchor.MiddleRight).At(Anchor.MiddleRight, -268, 0, 170, 60);
+        c.PlayTimeText = playTime.Get<UIText>();
+        playTime.Add<LevelTimerText>();
+        // The boost offer during play, below the pause button (also on its key, see GameMenusController.ShowBoostIngame).
+        hud.Button("ButtonBoost", null, c.ShowBoostIngame, S("icon_mushroom")).At(Anchor.UpperRight, -40, -78, 56, 56);
 
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
@@ -218,10 +222,13 @@ public static class LevelScreens
         AddBadge(c, menu, S);
         var sound = box.Button("ButtonSound", null, c.ChangeSound, S("icon_sound_on")).At(Anchor.UpperRight, -50, -50, 64, 64);
         var shop = box.Button("ButtonShop", null, c.ShowStoreGUI, S("icon_shop")).At(Anchor.UpperLeft, 50, -50, 64, 64);
+        // The settings, as the gear the main menu has, beside the sound switch.
+        var settings = box.Button("ButtonSettings", null, c.ShowSettingsGUI, S("icon_settings")).At(Anchor.UpperRight, -120, -54, 56, 56);
+        c.SettingsGUI = Menus.SettingsScreen.Build(root, S).GameObject;
         c.iconSound = sound.Get<UIImage>();
         c.spriteSoundOn = S("icon_sound_on");
         c.spriteSoundOff = S("icon_sound_off");
-        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, shop.Get<UIButton>()!);
+        PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, settings.Get<UIButton>()!, shop.Get<UIButton>()!);
         BuildPauseMissions(pause, S);
         c.PauseGUI = pause.Active(false);
     }
@@ -259,11 +266,11 @@ public static class LevelScreens
     {
         var panel = root.Panel("LevelFinishGUI", Dim);
         var box = panel.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 760, 600);
-        c.LevelCompleteText = box.Text("LevelCompleteText", StaticStrings.levelCompleteText, 56, Ink).At(Anchor.UpperCenter, 0, -45, 700, 80).Get<UIText>();
+        c.LevelCompleteText = box.Text("LevelCompleteText", StaticStrings.levelCompleteText, 56, Ink).At(Anchor.UpperCenter, 0, -30, 700, 80).Get<UIText>();
         c.StarEnabledSprite = S("icon_star");
         for (int i = 0; i < 3; i++)
         {
-            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -125, 110, 110);
+            var star = box.Image("Star" + i, S("icon_star_off"), raycastTarget: false).At(Anchor.UpperCenter, (i - 1) * 130, -105, 110, 110);
             c.LevelFinishStars[i] = star.Get<UIImage>();
         }
         // One star is the least a finished level earns, so the first one is lit from the start.
@@ -272,6 +279,9 @@ public static class LevelScreens
         var high = box.Text("HighscoreText", StaticStrings.highscoreText, 32, new Color(0.8f, 0.4f, 0f)).At(Anchor.MiddleCenter, 0, -15, 700, 44);
         c.HighscoreText = high.Get<UIText>();
         high.Active(false);
+        // The time line sits between the stars and the score (the title and stars stand a little higher for it).
+        c.BestTimeText = box.Text("BestTimeText", "", 24, new Color(0.1f, 0.35f, 0.6f)).At(Anchor.MiddleCenter, 0, 67, 700, 34).Get<UIText>();
+        c.BestTimeText!.GameObject.SetActive(false);
         box.Image("CoinIcon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleCenter, -60, -65, 48, 48);
         c.textCoinCollect = box.Text("textCoinCollect", "x0", 40, Ink, Anchor.MiddleLeft).At(Anchor.MiddleCenter, 60, -65, 160, 60).Get<UIText>();
         c.PanelBonusCoinFinish = box.Text("PanelBonusCoinFinish", "SKIN BONUS x2", 26, new Color(0.1f, 0.5f, 0.1f)).At(Anchor.MiddleCenter, 230, -65, 220, 50).Active(false);

@@ -105,6 +105,9 @@ public sealed class LevelButton : Component
     public const string MenuControllerName = StartGame.MenuControllerName;
 
     public UIText? textObject;
+    /// <summary>The best time of a finished level, on a plate along the button's top (shown only with a time).</summary>
+    public UIText? bestTimeText;
+    public GameObject? bestTimePlate;
     public GameObject? castleImage;
     /// <summary>The star display.</summary>
     public UIImage? stars;
@@ -128,6 +131,9 @@ public sealed class LevelButton : Component
         var image = GetComponent<UIImage>();
         var button = GetComponent<UIButton>();
         button?.OnClick.AddListener(LoadLevel);
+        bool showTime = !state.Locked && state.BestTimeMs > 0;
+        (bestTimePlate ?? bestTimeText?.GameObject)?.SetActive(showTime);
+        if (bestTimeText is not null) bestTimeText.Text = showTime ? BestTimes.Format(state.BestTimeMs) : "";
         if (state.Locked)
         {
             textObject?.GameObject.SetActive(false);

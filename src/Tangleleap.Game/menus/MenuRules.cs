@@ -74,6 +74,9 @@ public readonly record struct LevelButtonState(int Level, LevelLook Look, int St
 {
     public bool Locked => Look == LevelLook.Locked;
 
+    /// <summary>The level's best time in milliseconds (0: none yet).</summary>
+    public int BestTimeMs { get; init; }
+
     // In a field so that the switch is a plain branch, not unreachable code.
     private static readonly bool UnlockAll = StaticStrings.UnlockAllLevels;
 
@@ -83,7 +86,10 @@ public readonly record struct LevelButtonState(int Level, LevelLook Look, int St
         int unlocked = DataManager.GetInt(StaticStrings.UnlockedLevelKey(level), 0);
         int stars = Math.Clamp(DataManager.GetInt(StaticStrings.StarsKey(level), 0), 0, 3);
         if (unlocked == 0 && level >= 2 && !UnlockAll) return new LevelButtonState(level, LevelLook.Locked, 0);
-        return new LevelButtonState(level, level % 10 == 0 ? LevelLook.Castle : LevelLook.Number, stars);
+        return new LevelButtonState(level, level % 10 == 0 ? LevelLook.Castle : LevelLook.Number, stars)
+        {
+            BestTimeMs = BestTimes.Get(Platform.Core.Engine.Current, level),
+        };
     }
 }
 

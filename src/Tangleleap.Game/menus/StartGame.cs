@@ -22,7 +22,7 @@ public sealed class StartGame : Component
     public const string MenuControllerName = "MenuController";
 
     public GameObject? panelPlay1, panelPlay2, LoadingGUI, MenuGUI, LevelSelectGUI, DialogGUI, CookiesGUI,
-        panelBonus, panelShop, panelStore, panelDailyLogin, buttonBack, buttonMoregame, canvasLevelGUI;
+        panelBonus, panelShop, panelStore, panelDailyLogin, buttonBack, buttonMoregame, canvasLevelGUI, panelSettings;
     /// <summary>The horizontal strip holding the world pages.</summary>
     public UIRect? ButtonsGUI;
     public UIImage? SoundButton;
@@ -157,6 +157,7 @@ public sealed class StartGame : Component
         if (source is null || source.IsPlaying) return;
         source.Clip ??= AudioLibrary.Cue("MenuMusic");
         source.Loop = true;
+        source.IsMusic = true;
         source.Play();
     }
 
@@ -300,6 +301,9 @@ public sealed class StartGame : Component
     public void ShowStore() => Open(panelStore);
 
     public void ShowDailyLogin() => Open(panelDailyLogin);
+
+    /// <summary>The settings screen (see <see cref="SettingsScreen"/>).</summary>
+    public void ShowSettings() => Open(panelSettings);
 
     private static void ShowPanel(ref GameObject? current, Func<GameObject>? template)
     {

@@ -73,13 +73,15 @@ public static class GameInput
 {
     public static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
 
-    /// <summary>The engine's action map, set up from "Data/input.json" on first use.</summary>
+    /// <summary>The engine's action map, set up from "Data/input.json" and the stored remapping on first use.</summary>
     /// <exception cref="DataAssetException">The bindings file is missing or wrong.</exception>
     public static ActionMap Actions(Engine engine)
     {
         var input = engine.Input;
         if (input.Actions is { } map && map.Count == ActionCount) return map;
         map = engine.Data.Load<InputBindingsData>(InputBindingsData.FileName).ToMap();
+        // The player's own bindings, from the store, over the defaults.
+        Remapping.ApplyStored(engine, map);
         input.Actions = map;
         // Every menu and panel moves its focus with the same actions.
         FocusNavigator.Of(engine).Bindings = new NavBindings((int)GameAction.Up, (int)GameAction.Down, (int)GameAction.Left,

@@ -87,7 +87,7 @@ public sealed class ControlDeviceTracker : EngineSystem
 /// </summary>
 public class OnScreenControlsVisibility : Component
 {
-    /// <summary>The stored setting; anything else reads as "auto".</summary>
+    /// <summary>The stored setting; anything else is replaced by "auto", with one log line.</summary>
     public const string SettingKey = "OnScreenControls";
 
     /// <summary>Pointer presses above this canvas line (the top bar with the pause button) do not count as play by touch.</summary>
@@ -101,7 +101,7 @@ public class OnScreenControlsVisibility : Component
     /// <summary>The stored mode, read each time so that a settings screen takes effect at once.</summary>
     public static OnScreenControlsMode Mode
     {
-        get => DataManager.GetString(SettingKey, "auto").Trim().ToLowerInvariant() switch
+        get => Normal(GameSettings.ReadCheckedText(Engine.Current, SettingKey, "auto", v => Normal(v) is "auto" or "always" or "never")) switch
         {
             "always" => OnScreenControlsMode.Always,
             "never" => OnScreenControlsMode.Never,
@@ -109,6 +109,8 @@ public class OnScreenControlsVisibility : Component
         };
         set => DataManager.SetString(SettingKey, value.ToString().ToLowerInvariant());
     }
+
+    private static string Normal(string v) => v.Trim().ToLowerInvariant();
 
     protected override void Awake() => Apply();
 
@@ -164,6 +166,9 @@ public static class ControlLabels
         Key.LeftShift => "SHIFT",
         Key.LeftControl => "CTRL",
         Key.LeftAlt => "ALT",
+        Key.RightShift => "R-SHIFT",
+        Key.RightControl => "R-CTRL",
+        Key.RightAlt => "R-ALT",
         Key.Escape => "ESC",
         >= Key.D1 and <= Key.D9 => ((int)(key - Key.D1) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
         Key.D0 => "0",

@@ -238,6 +238,9 @@ public partial class PlayerController
             MissionCounter.Instance.SaveData();
         }
         int s = gm.score;
+        int oldBestTime = BestTimes.Get(Engine, n);
+        bool newBestTime = BestTimes.Record(Engine, n, playTime);
+        _finishTime = ((int)Math.Round(playTime * 1000.0), newBestTime ? 0 : oldBestTime, newBestTime);
         int stars = StarsFor(s, gm.maxScore);
         if (stars == 3)
         {
@@ -287,10 +290,17 @@ public partial class PlayerController
         {
             Menus?.UpdateLevelFinishHighScoreText(StaticStrings.highscoreText + " " + oldBest.ToString(CultureInfo.InvariantCulture));
         }
+        if (_finishTime is var (ms, best, isNew) && ms > 0) Menus?.ShowLevelFinishTime(ms, best, isNew);
         Menus?.UpdateLevelFinishScoreText(score);
         Menus?.EnableLevelFinishButtons();
         CountUpFinished = true;
     }
+
+    // This run's time, the best before it (0 when none or when this one is the new best), and whether it is a new best.
+    private (int Ms, int Best, bool IsNew) _finishTime;
+
+    /// <summary>Whether this run's time became the level's best time.</summary>
+    public bool NewBestTime => _finishTime.IsNew;
 
     /// <summary>The score count-up of the level-complete panel has ended and its buttons are usable.</summary>
     public bool CountUpFinished { get; private set; }

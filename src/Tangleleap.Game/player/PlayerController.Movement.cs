@@ -216,6 +216,7 @@ public partial class PlayerController
 
     protected override void FixedUpdate()
     {
+        TickPlayTime();
         var gm = Manager;
         if (!isDead)
         {

@@ -9,9 +9,28 @@ public partial class PlayerController
     {
         CancelInvoke(nameof(CountDown));
         InvokeRepeating(nameof(CountDown), TimerPeriod, TimerPeriod);
+        timerRunning = true;
     }
 
-    public void StopTimer() => CancelInvoke(nameof(CountDown));
+    public void StopTimer()
+    {
+        CancelInvoke(nameof(CountDown));
+        timerRunning = false;
+    }
+
+    /// <summary>Whether the level timer runs (from the start of play to a death or the level's end).</summary>
+    public bool timerRunning { get; private set; }
+
+    /// <summary>
+    /// The level's own play time in seconds: game time on the physics step while the level timer runs, over every
+    /// life of this visit. The best times are made of it.
+    /// </summary>
+    public double playTime { get; private set; }
+
+    private void TickPlayTime()
+    {
+        if (timerRunning && !levelFinished) playTime += Engine.Time.FixedDeltaTime;
+    }
 
     /// <summary>One tick: the time shown drops by one; the tick after 0 was shown ends the run.</summary>
     public void CountDown()
@@ -28,7 +47,7 @@ public partial class PlayerController
         }
         else if (time == 0)
         {
-            CancelInvoke(nameof(CountDown));
+            StopTimer();
             StartDeath(addForce: true);
         }
     }

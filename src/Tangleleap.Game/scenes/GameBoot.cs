@@ -126,6 +126,8 @@ public static class GameBoot
             engine.Scenes.LoadSceneImmediately(DataErrorScene.Name);
             return;
         }
+        // The player's settings (volumes, scaling, the stored window) take effect before the first scene.
+        GameSettings.ApplyAll(engine);
         GameInput.Install(engine);
         if (level is { } n)
         {

@@ -48,6 +48,7 @@ public static class GameScene
         var music = new GameObject("GameMusicManager");
         var source = music.AddComponent<AudioSource>();
         source.Loop = true;
+        source.IsMusic = true;
         music.AddComponent<GameMusicManager>();
 
         var flow = new GameObject("GameMenusController");

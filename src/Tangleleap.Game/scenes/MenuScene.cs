@@ -40,6 +40,7 @@ public static partial class MenuScene
         var source = music.AddComponent<AudioSource>();
         source.Clip = AudioLibrary.Cue("MenuMusic");
         source.Loop = true;
+        source.IsMusic = true;
 
         var dialogs = Ui.Canvas("DialogGUI", sortOrder: 30);
         dialogs.Add<DialogGUIController>();
@@ -85,6 +86,7 @@ public static partial class MenuScene
         menu.SoundButton = sound.Find("Icon")!.Get<UIImage>();
         menu.soundSprites = new[] { S("icon_sound_on"), S("icon_sound_off") };
         RoundButton(main, "RateButton", S("icon_star"), menu.RateButton, S).At(Anchor.UpperRight, -120, -24, 80, 80);
+        RoundButton(main, "SettingsButton", S("icon_settings"), menu.ShowSettings, S).At(Anchor.UpperRight, -312, -24, 80, 80);
         RoundButton(main, "QuitButton", S("icon_close"), menu.Quit, S).At(Anchor.UpperRight, -24, -24, 80, 80);
 
         // The play buttons in two layouts: side by side, or one above the other.
@@ -200,6 +202,10 @@ public static partial class MenuScene
         level.stars = starsImage.Get<UIImage>();
         level.starsSprites = new[] { StarRow(S("level_button_1star")), StarRow(S("level_button_2star")), StarRow(S("level_button_3star")) };
         level.textObject = b.Text("Text", "", 40, Ink).At(Anchor.MiddleCenter, 0, 8, 100, 60).Get<UIText>();
+        // The best time on a plate along the button's top edge.
+        var best = b.Image("BestTime", null, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false).At(Anchor.UpperCenter, 0, 10, 96, 24);
+        level.bestTimeText = best.Text("Text", "", 19, Color.White).Get<UIText>();
+        level.bestTimePlate = best.Active(false);
         level.posNoStar = new Vector3(0, 8, 0);
         level.posStar = new Vector3(0, 12, 0);
         return level;
@@ -222,6 +228,7 @@ public static partial class MenuScene
         menu.panelStore = ShopScreens.BuildStore(root, "panelStore", StoreFreeCoins, S, inMenu: true).GameObject;
         BuildRewardPanels(root, menu, S);
         menu.panelSkin = () => ShopScreens.BuildSkinPanel(root, S).GameObject;
+        menu.panelSettings = SettingsScreen.Build(root, S).GameObject;
         menu.panelEndless = () => EndlessPanel(root, menu, S);
         var more = HonestPanel(root, "panelMoreGames", "MORE GAMES", () => "There are no other games to show.", S).Active(false);
         menu.buttonMoregame?.GetComponent<UIButton>()?.OnClick.AddListener(() => more.Get<MenuPanel>()!.Show());

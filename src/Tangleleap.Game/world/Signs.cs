@@ -60,6 +60,7 @@ public class ControlSign : Component
     public SignTopic? topic;
 
     private ControlDevice? _shownFor;
+    private int _shownVersion;
 
     /// <summary>The device the keys line was written for last (null before the first frame).</summary>
     public ControlDevice? ShownFor => _shownFor;
@@ -78,16 +79,18 @@ public class ControlSign : Component
 
     protected override void Start() => Refresh();
 
-    // Rewritten only when the device changes, so a sign costs nothing frame to frame.
+    // Rewritten only when the device or the bindings change, so a sign costs nothing frame to frame.
     protected override void Update() => Refresh();
 
     public void Refresh()
     {
         if (topic is null || keysText is null) return;
         var device = Engine.GetOrAddSystem<ControlDeviceTracker>().Current;
-        if (_shownFor == device) return;
+        var map = GameInput.Actions(Engine);
+        if (_shownFor == device && _shownVersion == map.Version) return;
         _shownFor = device;
-        keysText.Text = topic.KeysFor(device, GameInput.Actions(Engine));
+        _shownVersion = map.Version;
+        keysText.Text = topic.KeysFor(device, map);
     }
 
     /// <summary>The sign template: the post stands on its map point, the two lines on its panel.</summary>

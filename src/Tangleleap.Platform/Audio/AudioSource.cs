@@ -21,6 +21,18 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>
+    /// Whether the main clip is music: it plays at <see cref="AudioSystem.MusicVolume"/> rather than
+    /// <see cref="AudioSystem.SoundVolume"/>. One-shots are always sounds.
+    /// </summary>
+    public bool IsMusic
+    {
+        get => _music;
+        set { if (_music == value) return; _music = value; Audio?.VolumeChanged(this); }
+    }
+
+    private bool _music;
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; }
 

@@ -58,6 +58,31 @@ public sealed class AudioSystem : EngineSystem
         set { _master = Math.Clamp(value, 0f, 1f); Backend?.SetMasterVolume(_master); }
     }
 
+    /// <summary>Volume in [0, 1] of the music sources (<see cref="AudioSource.IsMusic"/>), on top of their own; changes what plays at once.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set { _musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); Revolume(); }
+    }
+
+    /// <summary>Volume in [0, 1] of every other sound: one-shots and the main clips of sources that are not music.</summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        set { _soundVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); Revolume(); }
+    }
+
+    private float _musicVolume = 1f, _soundVolume = 1f;
+
+    /// <summary>The volume the device gets for a source's main clip: its own, muted, and its channel's.</summary>
+    public float EffectiveVolume(AudioSource s) => s.Mute ? 0f : s.Volume * (s.IsMusic ? _musicVolume : _soundVolume);
+
+    private void Revolume()
+    {
+        for (int i = 0; i < _playing.Count; i++)
+            if (_playing[i].IsAlive && _playing[i].IsPlaying) Backend?.SetVolume(_playing[i], EffectiveVolume(_playing[i]));
+    }
+
     /// <summary>The last sounds played (bounded), oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
@@ -68,7 +93,7 @@ public sealed class AudioSystem : EngineSystem
         if (!_playing.Contains(s)) _playing.Add(s);
         CancelRelease(s);
         Record(s.Clip!.Name, false, s.Volume);
-        Backend?.Play(s, s.Clip!, s.Loop, s.Mute ? 0f : s.Volume);
+        Backend?.Play(s, s.Clip!, s.Loop, EffectiveVolume(s));
     }
 
     internal void Stopped(AudioSource s)
@@ -86,12 +111,12 @@ public sealed class AudioSystem : EngineSystem
 
     internal void VolumeChanged(AudioSource s)
     {
-        if (s.IsPlaying) Backend?.SetVolume(s, s.Mute ? 0f : s.Volume);
+        if (s.IsPlaying) Backend?.SetVolume(s, EffectiveVolume(s));
     }
 
     internal void OneShot(AudioSource s, AudioClip clip, float scale)
     {
-        float v = Math.Clamp(s.Volume * scale, 0f, 1f);
+        float v = Math.Clamp(s.Volume * scale * _soundVolume, 0f, 1f);
         if (s.Mute) return;
         Record(clip.Name, true, v);
         Backend?.PlayOneShot(clip, v);

@@ -58,7 +58,11 @@ public sealed class ActionMap
     {
         Check(action);
         _bindings[action] = bindings.Where(b => b.Key != Key.None || b.Button != GamepadButton.None).Distinct().ToArray();
+        Version++;
     }
+
+    /// <summary>Grows with every <see cref="Bind"/>, so that whatever shows the bindings (a sign, a hint) knows to write them again.</summary>
+    public int Version { get; private set; }
 
     public IReadOnlyList<InputBinding> Bindings(int action)
     {

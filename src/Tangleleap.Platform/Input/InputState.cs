@@ -8,6 +8,8 @@ public enum Key
     None, Left, Right, Up, Down, Space, Z, X, C, Escape, Enter, Backspace, Tab,
     A, D, S, W, P, M, R, F1, F11, F12, LeftShift, LeftControl, LeftAlt,
     D1, D2, D3, D4, D5, D6, D7, D8, D9, D0,
+    // The rest of the letters and the right-hand modifiers, so that any letter can be bound.
+    B, E, F, G, H, I, J, K, L, N, O, Q, T, U, V, Y, RightShift, RightControl, RightAlt,
     Count,
 }
 
