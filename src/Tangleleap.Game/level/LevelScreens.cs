@@ -236,11 +236,12 @@ public static class LevelScreens
     /// <summary>Size of one mission line of the pause panel, in canvas units.</summary>
     public static readonly Vector2 MissionLineSize = new(960, 34);
 
-    // Today's missions below the pause panel's box, one line each, their progress in yellow on a dark band.
+    // Today's missions above the pause panel's box (the banner may take the foot of the screen), one line each, their
+    // progress in yellow on a dark band.
     private static void BuildPauseMissions(UIBuilder pause, Func<string, Sprite?> S)
     {
         var list = pause.Image("MissionList", S("panel_dark"), new Color(1f, 1f, 1f, 0.85f), raycastTarget: false)
-            .At(Anchor.LowerCenter, 0, 8, MissionLineSize.X + 80, 3 * MissionLineSize.Y + 16);
+            .At(Anchor.UpperCenter, 0, -6, MissionLineSize.X + 80, 3 * MissionLineSize.Y + 16);
         var missions = pause.Add<PanelPauseController>();
         for (int i = 0; i < Progression.MissionCounter.MissionsPerDay; i++)
         {
