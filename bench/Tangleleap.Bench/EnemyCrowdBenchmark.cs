@@ -91,9 +91,7 @@ public class EnemyCrowdBenchmark
             var menus = GameManager.Instance.gameMenusController;
             if (menus is null) return;
             Restarts = 0;
-            menus.RestartLevel();
-            _engine.Tick(LevelRun.Step);
-            for (int i = 0; i < 200 && GameManager.Instance.gameMenusController is { PlayStarted: false }; i++) _engine.Tick(LevelRun.Step);
+            LevelRun.Restart(_engine, menus);
         }
 
         /// <summary>The enemies of the level still in play.</summary>

@@ -35,26 +35,45 @@ public sealed class LevelBench : IBenchmark
         // Warm-up: the first frames fill lists, caches and the JIT.
         for (int i = 0; i < 300; i++) play.Frame();
 
+        // Whole run, restarts (a level load each) included; and the steady frames alone, in stretches of 50 frames
+        // with no restart in them.
+        const int chunk = 50;
         int restarts = play.Restarts;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) play.Frame();
-        sw.Stop();
-        double wall = sw.Elapsed.TotalSeconds;
+        long steadyTicks = 0, totalTicks = 0;
+        int steadyFrames = 0;
+        for (int done = 0; done < frames; done += chunk)
+        {
+            int r0 = play.Restarts;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < chunk; i++) play.Frame();
+            long t = Stopwatch.GetTimestamp() - t0;
+            totalTicks += t;
+            if (play.Restarts == r0) { steadyTicks += t; steadyFrames += chunk; }
+        }
+        double wall = totalTicks / (double)Stopwatch.Frequency;
+        double steadyMs = steadyTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, steadyFrames);
         Console.WriteLine($"map {map}: {seconds:F0} s of game time in {wall:F2} s of wall time, {seconds / wall:F1}x real time " +
-                          $"({wall * 1000.0 / frames:F3} ms per frame of one physics step), {play.Restarts - restarts} restarts, " +
+                          $"({wall * 1000.0 / frames:F3} ms per frame of one physics step, {play.Restarts - restarts} restarts included); " +
+                          $"steady play {steadyMs:F3} ms per frame, {Step * 1000 / steadyMs:F0}x real time ({steadyFrames} frames); " +
                           $"{engine.Objects.Count} objects now");
 
-        // Steady play: a stretch without scene changes.
-        if (copies > 1) play.FreshRun(); // the copies are made for a fresh run
-        for (int i = 0; i < 120; i++) play.Frame();
-        const int window = 500;
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int r0 = play.Restarts;
-        for (int i = 0; i < window; i++) play.Frame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        string note = play.Restarts != r0 ? " (a restart fell in the window)" : "";
-        Console.WriteLine($"steady play: {bytes / (double)window:F0} bytes allocated per frame over {window} frames{note}");
+        // Steady play: a stretch without scene changes (tried again when a restart falls in it).
+        const int window = 200;
+        for (int attempt = 0; ; attempt++)
+        {
+            // A fresh run, 60 frames in (the driven runs end in a gap a few hundred frames after they start).
+            play.FreshRun();
+            for (int i = 0; i < 60; i++) play.Frame();
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int r0 = play.Restarts;
+            for (int i = 0; i < window; i++) play.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (play.Restarts != r0 && attempt < 10) continue;
+            string note = play.Restarts != r0 ? " (a restart fell in the window)" : "";
+            Console.WriteLine($"steady play: {bytes / (double)window:F1} bytes allocated per frame over {window} frames{note}");
+            break;
+        }
         if (engine.Log.History.Count(e => e.Level == LogLevel.Error) is var errors and > 0)
             Console.WriteLine($"log: {errors} errors, first: {engine.Log.History.First(e => e.Level == LogLevel.Error).Message}");
     }

@@ -46,6 +46,21 @@ public static class LevelRun
             }
     }
 
+    /// <summary>
+    /// Restarts the level of <paramref name="menus"/> and ticks until the new scene is up and its play has started:
+    /// the scene loads in the background, so the old scene (its panels, its play) lasts a few frames after the call.
+    /// </summary>
+    public static void Restart(Engine engine, GameMenusController menus)
+    {
+        menus.RestartLevel();
+        for (int i = 0; i < 400; i++)
+        {
+            engine.Tick(Step);
+            if (GameManager.Instance.gameMenusController is { PlayStarted: true } now && !ReferenceEquals(now, menus)) return;
+        }
+        throw new InvalidOperationException("the restarted level did not start within 400 frames");
+    }
+
     /// <summary>Runs right, jumps in a steady rhythm, and restarts the level when a run ends.</summary>
     public sealed class Driver
     {
@@ -93,10 +108,7 @@ public static class LevelRun
             _engine.Input.SetKey(Key.Z, false);
             _engine.Input.SetKey(Key.Space, false);
             _frame = 0;
-            menus.RestartLevel();
-            _engine.Tick(Step);
-            // Past the get-ready banner (the map is built by then).
-            for (int i = 0; i < 200 && GameManager.Instance.gameMenusController is { PlayStarted: false }; i++) _engine.Tick(Step);
+            Restart(_engine, menus);
             CopyEnemiesAndCoins(_engine, Copies);
         }
     }

@@ -49,6 +49,7 @@ public sealed class HostOptions
     public float? Warp { get; private set; }
     public string? SoundCheck { get; private set; }
     public string? AllocReport { get; private set; }
+    public string? CpuReport { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
 
@@ -64,6 +65,7 @@ public sealed class HostOptions
             if (DumpState is { } d) yield return (Definition.DumpStateName, d);
             if (FrameTimes is { } f) yield return (Definition.FrameTimesName, f);
             if (AllocReport is { } a) yield return (Definition.AllocReportName, a);
+            if (CpuReport is { } u) yield return (Definition.CpuReportName, u);
             if (SoundCheck is { } c) yield return (Definition.SoundCheckName, c);
             if (Record is { } r) yield return (Definition.RecordName, r);
         }
@@ -110,6 +112,7 @@ public sealed class HostOptions
         o.FrameTimes = result.GetValue(d.FrameTimes);
         o.Warp = result.GetValue(d.Warp);
         o.AllocReport = result.GetValue(d.AllocReport);
+        o.CpuReport = result.GetValue(d.CpuReport);
         o.SoundCheck = result.GetValue(d.SoundCheckOption);
         o.Record = result.GetValue(d.Record);
         o.Replay = result.GetValue(d.Replay);
@@ -170,7 +173,7 @@ public sealed class HostOptions
     {
         public const int HelpWidth = 112;
         public const string ScreenshotName = "--screenshot", DumpStateName = "--dump-state", FrameTimesName = "--frame-times",
-            AllocReportName = "--alloc-report", SoundCheckName = "--sound-check", RecordName = "--record";
+            AllocReportName = "--alloc-report", CpuReportName = "--cpu-report", SoundCheckName = "--sound-check", RecordName = "--record";
 
         public static readonly Definition Instance = new();
 
@@ -204,6 +207,8 @@ public sealed class HostOptions
             CustomParser = r => ParseWarp(r),
         };
         public readonly Option<string?> AllocReport = Text(AllocReportName, "FILE", "write the bytes allocated per frame (after warm-up) to FILE on exit (JSON)");
+        public readonly Option<string?> CpuReport = Text(CpuReportName, "FILE",
+            "write the CPU time per drawn frame (after warm-up) and the peak memory to FILE on exit (JSON)");
         public readonly Option<string?> SoundCheckOption = Text(SoundCheckName, "FILE",
             "play every sound cue and a few seconds of every music track in turn on the audio device, write what played when to FILE (JSON), and exit");
         public readonly Option<string?> Record = Text(RecordName, "FILE",
@@ -231,7 +236,7 @@ public sealed class HostOptions
             foreach (var option in new Option[]
             {
                 Scene, Level, DataDir, Seed, Screenshot, AfterFrames, Headless, Frames, CheckMap, Map, DumpState, QuitAfter,
-                FrameTimes, Warp, AllocReport, SoundCheckOption, Record, Replay, Size, Fullscreen, Windowed, Uncapped, IntegerScale, Version,
+                FrameTimes, Warp, AllocReport, CpuReport, SoundCheckOption, Record, Replay, Size, Fullscreen, Windowed, Uncapped, IntegerScale, Version,
             })
                 Root.Options.Add(option);
             Root.Options.Add(new HelpOption("--help", "-h", "-?") { Description = "print this text and exit" });

@@ -114,7 +114,10 @@ internal sealed class HostSession
     {
         _frameTimes.Add(ms);
         _allocations.Frame();
+        _cpu.Frame();
     }
+
+    private readonly Platform.Diagnostics.CpuMeter _cpu = new(warmUpFrames: 120);
 
     private readonly AllocationMeter _allocations = new(warmUpFrames: 120);
 
@@ -142,6 +145,13 @@ internal sealed class HostSession
         if (_options.AllocReport is { } report && !OutputFiles.TryWrite("allocation report", report, p =>
                 File.WriteAllText(p, JsonSerializer.Serialize(_allocations.Summary(), new JsonSerializerOptions { WriteIndented = true }))))
             OutputFailed = true;
+        if (_options.CpuReport is { } cpu)
+        {
+            _cpu.Stop();
+            if (!OutputFiles.TryWrite("CPU report", cpu, p =>
+                    File.WriteAllText(p, JsonSerializer.Serialize(_cpu.Summary(), new JsonSerializerOptions { WriteIndented = true }))))
+                OutputFailed = true;
+        }
         if (Recorded is { } recorded && !recorded.WriteRecording()) OutputFailed = true;
         if (_options.DumpState is not { } dump) return;
         var audio = _engine.GetSystem<AudioSystem>();

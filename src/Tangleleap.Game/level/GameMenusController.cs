@@ -347,5 +347,11 @@ public partial class GameMenusController : Component
         if (text is not null) text.Text = value;
     }
 
-    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The HUD shows its counts again on every change, the timer twice a second, each value once per run: the texts
+    // of the numbers below a thousand are made once for the process, so that steady play makes no garbage of them.
+    private static readonly string[] NumberTexts =
+        Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Number(int n) =>
+        (uint)n < (uint)NumberTexts.Length ? NumberTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

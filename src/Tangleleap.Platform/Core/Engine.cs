@@ -90,6 +90,9 @@ public sealed class Engine : IDisposable
         _current = this;
     }
 
+    /// <summary>The enabled cameras of this engine's objects, in the order they were enabled.</summary>
+    internal readonly List<Rendering.Camera> Cameras = new();
+
     /// <summary>The engine running on this thread.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running on this thread");
 

@@ -9,8 +9,6 @@ namespace Tangleleap.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> All = new();
-
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 12f;
 
@@ -60,9 +58,8 @@ public sealed class Camera : Component
         {
             var engine = Engine.CurrentOrNull;
             if (engine is null) return null;
-            lock (All)
-                foreach (var c in All)
-                    if (c.IsMain && c.Engine == engine && c.IsActiveAndEnabled) return c;
+            foreach (var c in engine.Cameras)
+                if (c.IsMain && c.IsActiveAndEnabled) return c;
             return null;
         }
     }
@@ -79,9 +76,8 @@ public sealed class Camera : Component
     {
         var engine = Engine.CurrentOrNull;
         if (engine is null) return false;
-        lock (All)
-            foreach (var c in All)
-                if (c.Engine == engine && c.IsActiveAndEnabled && c.Sees(min, max)) return true;
+        foreach (var c in engine.Cameras)
+            if (c.IsActiveAndEnabled && c.Sees(min, max)) return true;
         return false;
     }
 
@@ -99,6 +95,8 @@ public sealed class Camera : Component
         return new Vector3(min.X + viewport.X * (max.X - min.X), min.Y + viewport.Y * (max.Y - min.Y), 0);
     }
 
-    protected internal override void OnEnable() { lock (All) All.Add(this); }
-    protected internal override void OnDisable() { lock (All) All.Remove(this); }
+    // Each engine keeps its own enabled cameras: enemies ask for the main camera every step, and one list shared by
+    // every engine (behind a lock) made them pay for the other engines' cameras too.
+    protected internal override void OnEnable() => Engine.Cameras.Add(this);
+    protected internal override void OnDisable() => Engine.Cameras.Remove(this);
 }

@@ -8,12 +8,17 @@ namespace Tangleleap.Platform.Rendering;
 /// swap); a rate well above the display's refresh means the swap does not wait (virtual displays, some drivers), and
 /// the host has to pace its frames itself.
 /// </summary>
+/// <remarks>
+/// A window that finds the rate held is followed by another, and so on: a window of slow frames (the first level
+/// loading, a busy stretch) looks like a swap that waits, and only a later window of light frames shows that it does
+/// not. Once a window finds the rate not held, the answer stays until <see cref="Restart"/>.
+/// </remarks>
 public sealed class VsyncProbe
 {
     private readonly int _warmUpFrames, _measuredFrames;
     private readonly double _refreshHz;
     private readonly long[] _intervals;
-    private int _frames;
+    private int _frames, _measured;
     private long _lastTicks;
 
     /// <param name="refreshHz">The display's refresh rate (zero or less: unknown, 60 is assumed).</param>
@@ -28,21 +33,24 @@ public sealed class VsyncProbe
     /// <summary>Rates this much above the refresh count as not held by vsync.</summary>
     public const double Tolerance = 1.25;
 
-    /// <summary>Null while measuring; then whether vsync holds the rate.</summary>
+    /// <summary>Null until the first window is measured; then whether vsync holds the rate (so far).</summary>
     public bool? VsyncHolds { get; private set; }
 
-    /// <summary>Frames per second measured (0 until the measurement is complete).</summary>
+    /// <summary>Frames per second measured in the last complete window (0 until one is complete).</summary>
     public double MeasuredRate { get; private set; }
 
     /// <summary>Counts a frame shown at <paramref name="timestamp"/> (in <see cref="Stopwatch"/> ticks).</summary>
     public void Frame(long timestamp)
     {
-        if (VsyncHolds is not null) return;
+        if (VsyncHolds == false) return;
         _frames++;
-        int measured = _frames - _warmUpFrames - 2;
-        if (measured >= 0) _intervals[measured] = timestamp - _lastTicks;
+        long interval = timestamp - _lastTicks;
         _lastTicks = timestamp;
-        if (measured < _measuredFrames - 1) return;
+        // The first interval is measured from the frame after the warm-up, against that frame's predecessor.
+        if (_frames <= _warmUpFrames + 1) return;
+        _intervals[_measured++] = interval;
+        if (_measured < _measuredFrames) return;
+        _measured = 0;
         Array.Sort(_intervals);
         double seconds = _intervals[_intervals.Length / 2] / (double)Stopwatch.Frequency;
         MeasuredRate = seconds > 0 ? 1 / seconds : double.PositiveInfinity;
@@ -53,6 +61,7 @@ public sealed class VsyncProbe
     public void Restart()
     {
         _frames = 0;
+        _measured = 0;
         VsyncHolds = null;
         MeasuredRate = 0;
     }

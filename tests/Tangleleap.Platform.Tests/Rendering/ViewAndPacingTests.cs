@@ -83,6 +83,25 @@ public sealed class ViewAndPacingTests
     }
 
     [Fact]
+    public void A_first_window_of_slow_frames_does_not_end_the_watch_for_a_swap_that_does_not_wait()
+    {
+        // The first level loads through the first window (frames of 30 ms look held), then plays at 250 frames
+        // per second: the next window finds that out, and the answer then stays whatever the frames do.
+        var probe = new VsyncProbe(60, warmUpFrames: 5, measuredFrames: 20);
+        long t = 0, ms = Stopwatch.Frequency / 1000;
+        for (int i = 0; i < 26; i++) { probe.Frame(t); t += 30 * ms; }
+        Assert.True(probe.VsyncHolds);
+        for (int i = 0; i < 19; i++) { probe.Frame(t); t += 4 * ms; }
+        Assert.True(probe.VsyncHolds); // the second window is not complete yet
+        probe.Frame(t);
+        t += 4 * ms;
+        Assert.False(probe.VsyncHolds);
+        Assert.Equal(250, probe.MeasuredRate, 1);
+        for (int i = 0; i < 40; i++) { probe.Frame(t); t += 17 * ms; }
+        Assert.False(probe.VsyncHolds);
+    }
+
+    [Fact]
     public void The_probe_decides_only_after_warm_up_and_measurement_and_starts_over_on_restart()
     {
         var probe = Probe(60, 4, 25); // 5 warm-up + 20 measured need 26 frames
