@@ -33,11 +33,30 @@ public static class LevelGenerator
 
     public static GeneratedLevel Generate(int level, int seed = DefaultSeed)
     {
+        // A normal course that lacks a bonus box, a hidden box or a brick is laid again with a block group of its own
+        // after its last piece; a course that has them stays as it was laid.
+        var (laid, blocks) = Generate(level, seed, null);
+        if (laid.Spec.Castle || blocks) return laid;
+        return Generate(level, seed, BlockContents(laid.Spec)).Level;
+    }
+
+    /// <summary>Whether the main course (left of the bonus area) holds a bonus box, a hidden box and a brick.</summary>
+    private static bool HasBlocks(TmxBuilder map, int courseEnd) =>
+        new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" }.All(layer => map.Objects(layer).Any(b => b.X < courseEnd));
+
+    /// <summary>What a level's own block group holds: the box takes turns by level through the mushroom, the diamond
+    /// and the star, the hidden box through the star, a coin, the diamond and the mushroom, so that the levels of a world
+    /// together give every kind.</summary>
+    public static (string Box, string Hidden) BlockContents(LevelSpec spec) =>
+        (new[] { "mush", "diamond", "star" }[spec.Level % 3], new[] { "star", "coin", "diamond", "mush" }[spec.Level % 4]);
+
+    private static (GeneratedLevel Level, bool Blocks) Generate(int level, int seed, (string Box, string Hidden)? group)
+    {
         var spec = LevelSpec.For(level);
         var rng = new Random(unchecked(seed * 31 + level * 7919));
         var palette = spec.Castle ? Palette.Castle : Palette.ForWorld(spec.World);
         // The map is made wide enough first and cut to the used width when written.
-        var map = new TmxBuilder(spec.Length + 200);
+        var map = new TmxBuilder(spec.Length + 240);
         var c = new Course(map, palette, spec, rng);
 
         Start(c);
@@ -51,6 +70,7 @@ public static class LevelGenerator
         // this very level brings in, so each newcomer gets its own stretch when it first appears.
         var required = new Queue<Pieces.Piece>(Required(spec).Select(Pieces.Named).Where(p => p.Fits(c)));
         int sinceRest = 0;
+        var blockGroup = group is { } g ? Pieces.BlockGroup(g.Box, g.Hidden) : null;
         int tensionRun = 1 + (int)(spec.Difficulty * 2.5f);
         var recent = new Queue<string>();
         while (c.X < spec.Length)
@@ -97,6 +117,14 @@ public static class LevelGenerator
             c.Pieces.Add($"{piece.Name} @{x0}");
         }
         if (spec.Bonus is BonusKind.Under or BonusKind.Water && spawnX < 0) spawnX = BonusReturn(c);
+        // The block group comes after the last piece, a rest before the run to the end: the course before it stays
+        // exactly as it was laid.
+        if (blockGroup is not null)
+        {
+            int x0 = c.X;
+            blockGroup.Build(c);
+            c.Pieces.Add($"{blockGroup.Name} @{x0}");
+        }
 
         TopUp(c);
         int courseEnd = spec.Castle ? BossArena(c) : FlagAndCastle(c);
@@ -116,7 +144,7 @@ public static class LevelGenerator
             bonus.AddRange(main.Where(s => s.X > back + 1 || s.Do is RouteAction.Finish or RouteAction.Boss));
         }
         var plan = new RoutePlan(level, main, bonus, c.Jumps, c.Pieces);
-        return new GeneratedLevel(level, map.Write(), plan, spec, LevelSummary.Of(map, courseEnd, spec.Bonus));
+        return (new GeneratedLevel(level, map.Write(), plan, spec, LevelSummary.Of(map, courseEnd, spec.Bonus)), HasBlocks(map, courseEnd));
     }
 
     /// <summary>The piece that shows each kind off.</summary>
@@ -306,7 +334,15 @@ public static class LevelGenerator
             float v = b.One switch { "coin" => 50, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
             if (bumped.Contains(b.X) && b.One == "coin") reach += v; else hidden += v;
         }
-        foreach (var b in m.Objects("destroyable_blocks")) hidden += b.Two switch { "coin" => 500, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
+        var bumps = c.Route.Where(s => s.Do == RouteAction.Bump).GroupBy(s => (double)s.X).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var b in m.Objects("destroyable_blocks"))
+        {
+            // A coin brick the route bumps gives a coin a bump; the rest of its worth stays for the quick.
+            float worth = b.Two switch { "coin" => 500, "star" => 250, "diamond" => 350, "mush" => 100, _ => 0 };
+            float taken = b.Two == "coin" && bumps.TryGetValue(b.X, out int n) ? Math.Min(worth, n * 50f) : 0f;
+            reach += taken;
+            hidden += worth - taken;
+        }
         foreach (var e in m.Objects("enemies"))
         {
             if (e.One is "chain" or "chain2" or "fireball" or "saw" or "fblock" or "snowman" or "skeleton") continue;

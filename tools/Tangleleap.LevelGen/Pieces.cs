@@ -101,6 +101,43 @@ public static class Pieces
         c.X += 14;
     }
 
+    /// <summary>
+    /// The block group a course gets when its pieces brought none: a brick row with two boxes (one holding
+    /// <paramref name="box"/>) and a coin brick, then a low step with a hidden box above it, where a player jumps anyway.
+    /// Every box is bumped on the way, and the coin brick a few times.
+    /// </summary>
+    /// <summary>How often a route bumps a coin brick it takes: well within the brick's giving time.</summary>
+    public const int CoinBrickBumps = 5;
+
+    public static Piece BlockGroup(string box, string hidden) => new("block group", true, _ => true, c => BuildBlockGroup(c, box, hidden));
+
+    private static void BuildBlockGroup(Course c, string box, string hidden)
+    {
+        int x = c.X + 4;
+        int look = c.Spec.Level % 4;
+        c.Brick(x, look);
+        c.Bonus(x + 1, box);
+        c.Brick(x + 2, look, "coin");
+        c.Bonus(x + 3, "coin");
+        c.Brick(x + 4, look);
+        c.Coins(x + 1, Course.BlockRow - 2, 2);
+        c.Coins(x - 2, Course.WalkRow, 4);
+        // A step one high and six long; the hidden box hangs over its far end as high above it as the row above the ground.
+        int step = x + 7;
+        c.Column(step, 1, 6);
+        c.Jumps.Add(new JumpNeed(step, 0, 1, "block group"));
+        c.Hidden(step + 4, hidden, Course.BlockRow - 1);
+        c.Step(RouteAction.Bump, x + 1, why: "the box");
+        // The coin brick gives a coin a hit for a few seconds: the route takes what it can in that time.
+        for (int i = 0; i < CoinBrickBumps; i++) c.Step(RouteAction.Bump, x + 2, why: "the coin brick");
+        c.Step(RouteAction.Bump, x + 3, why: "the coin box");
+        c.Step(RouteAction.Bump, step + 4, why: "the hidden box over the step");
+        // Walkers from further on turn at the group's end: the bumping takes a while, and a hedgehog at the foot of
+        // the step would leave no way down.
+        c.Map.Obj("enemies_obstacles", x + 15, S - 2, 1, 2);
+        c.X += 20;
+    }
+
     private static void SpringTower(Course c)
     {
         int x = c.X + 4;

@@ -26,9 +26,11 @@ public class LevelMapTests
         public float CourseEnd => Marker("isHiddenBonus")?.X ?? Width;
     }
 
-    private static Map Read(int level)
+    private static Map Read(int level) => Parse(level, File.ReadAllText(LevelFiles.MapPath(Root, level)));
+
+    private static Map Parse(int level, string tmx)
     {
-        var doc = XDocument.Load(LevelFiles.MapPath(Root, level));
+        var doc = XDocument.Parse(tmx);
         var map = doc.Root!;
         float F(XElement e, string a) => float.Parse(e.Attribute(a)?.Value ?? "0", CultureInfo.InvariantCulture) / 32f;
         string P(XElement o, string name) => o.Element("properties")?.Elements("property").FirstOrDefault(p => (string?)p.Attribute("name") == name)?.Attribute("value")?.Value ?? "";
@@ -168,6 +170,31 @@ public class LevelMapTests
         // Every main course is 150 to 350 tiles long, and no two levels are alike.
         Assert.All(maps, m => Assert.InRange(m.CourseEnd, 150f, 350f));
         Assert.Equal(80, maps.Select(m => File.ReadAllText(LevelFiles.MapPath(Root, m.Level))).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_normal_main_course_has_a_box_a_hidden_box_and_a_brick_and_each_world_gives_every_content()
+    {
+        var faults = new List<string>();
+        // The committed levels, and those of another seed: the generator sees to it, not the seed's luck.
+        var sets = new[] { ("", Maps.Value), ("seed 99, ", LevelGenerator.All(seed: 99).Select(l => Parse(l.Level, l.Tmx)).ToList()) };
+        foreach (var (seed, maps) in sets)
+        {
+            foreach (var m in maps.Where(m => !LevelSpec.For(m.Level).Castle))
+                foreach (var layer in new[] { "bonus_blocks", "hidden_blocks", "destroyable_blocks" })
+                    if (!m.In(layer).Any(b => b.X < m.CourseEnd)) faults.Add($"{seed}level {m.Level}: no {layer} on the main course");
+            // A box or hidden box without a word gives a coin; a brick without one holds nothing.
+            foreach (var world in maps.GroupBy(m => LevelSpec.For(m.Level).World))
+            {
+                var given = world.SelectMany(m => m.In("bonus_blocks").Concat(m.In("hidden_blocks")).Select(b => b.One == "" ? MapKinds.CoinContents.Word : b.One)
+                    .Concat(m.In("destroyable_blocks").Select(b => b.Two))).ToHashSet();
+                foreach (var word in MapKinds.BlockContents.Select(k => k.Word).Where(w => !given.Contains(w)))
+                    faults.Add($"{seed}world {world.Key}: no block gives {word}");
+                if (!world.Any(m => m.In("destroyable_blocks").Any(b => b.Two == MapKinds.CoinContents.Word)))
+                    faults.Add($"{seed}world {world.Key}: no brick holds coins");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private sealed record Arc(string form, string move, string press, float peakHeight, float distance);
