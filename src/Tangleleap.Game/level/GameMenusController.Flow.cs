@@ -92,6 +92,16 @@ public partial class GameMenusController
         OpenPanel(StoreGUI, "shop");
     }
 
+    /// <summary>The boost offer during play (the HUD's button): only while play runs.</summary>
+    public void ShowBoostIngame() => BoostIngameGUI?.GetComponent<PanelBoostIngame>()?.Open();
+
+    // The boost key opens the offer during play and, pressed again on it, goes on playing.
+    private void ToggleBoostIngame()
+    {
+        if (TopPanelIs(BoostIngameGUI)) BoostIngameGUI!.GetComponent<PanelBoostIngame>()?.StartGame();
+        else ShowBoostIngame();
+    }
+
     /// <summary>The settings screen over the pause panel; closing it comes back to the pause.</summary>
     public void ShowSettingsGUI() => SettingsGUI?.GetComponent<Menus.MenuPanel>()?.Show();
 

@@ -62,7 +62,6 @@ public partial class GameMenusController
         if (!GameDelegate.IsStateSignal && MissionCounter.Instance.GetMissionData(mission) is { } data
             && panelMissionAchievementNotification is { } panel)
         {
-            panel.GameObject.SetActive(true);
             panel.ShowMission(data);
         }
         ShowAlertBadges();
@@ -73,7 +72,6 @@ public partial class GameMenusController
         if (!GameDelegate.IsStateSignal && AchievementCounter.Instance.GetAchievementData(achievement) is { } data
             && panelMissionAchievementNotification is { } panel)
         {
-            panel.GameObject.SetActive(true);
             panel.ShowAchievement(data);
         }
         ShowAlertBadges();

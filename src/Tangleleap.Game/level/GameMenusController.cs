@@ -41,6 +41,8 @@ public partial class GameMenusController : Component
     public GameObject? HurryUpGUI;
     /// <summary>The level-start panel of every level but the first.</summary>
     public GameObject? BoostingGUI;
+    /// <summary>The boost offer during play, opened from the HUD.</summary>
+    public GameObject? BoostIngameGUI;
     /// <summary>The level-end free-coin bonus panel.</summary>
     public GameObject? BonusGUI;
     public GameObject? PanelRevive;
@@ -100,6 +102,8 @@ public partial class GameMenusController : Component
     public int coin;
     /// <summary>The finished level was the last one.</summary>
     public bool gameComplete;
+    /// <summary>The boosts used in this level (each kind once per level, whichever panel offered it).</summary>
+    public readonly HashSet<TypeBoost> UsedBoosts = new();
 
     /// <summary>Seconds of game time the hurry-up banner stays.</summary>
     public const float HurryUpSeconds = 5f;
@@ -179,7 +183,8 @@ public partial class GameMenusController : Component
         var actions = Player.GameInput.Actions(Engine);
         // A key a panel's focus answered this frame (a popup closed by back) is spent.
         if (Platform.UI.FocusNavigator.Of(Engine).HandledThisFrame) return;
-        if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
+        if (actions.Pressed((int)Player.GameAction.Boost)) ToggleBoostIngame();
+        else if (actions.Pressed((int)Player.GameAction.Pause)) OnEscape();
         else if (actions.Pressed((int)Player.GameAction.Back) && (TopPanelIs(PauseGUI) || TopPanelIs(StoreGUI))) ResumeGame();
     }
 

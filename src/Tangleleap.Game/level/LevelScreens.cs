@@ -29,7 +29,8 @@ public static class LevelScreens
         BuildPause(c, root, S);
         BuildTimeout(c, root, S);
         BuildLevelFinish(c, root, S);
-        BuildPlaceholders(c, root, S);
+        BuildLevelEndBonus(c, root, S);
+        BuildShopAndRevive(c, root, S);
         BuildTutorials(c, root, S);
         BuildNotification(c, root, S);
 
@@ -68,6 +69,8 @@ public static class LevelScreens
         var playTime = bar.Text("PlayTimeText", "", 30, Gold, Anchor.MiddleRight).At(Anchor.MiddleRight, -268, 0, 170, 60);
         c.PlayTimeText = playTime.Get<UIText>();
         playTime.Add<LevelTimerText>();
+        // The boost offer during play, below the pause button (also on its key, see GameMenusController.ShowBoostIngame).
+        hud.Button("ButtonBoost", null, c.ShowBoostIngame, S("icon_mushroom")).At(Anchor.UpperRight, -40, -78, 56, 56);
 
         // Shown while every shot costs coins.
         var fire = hud.Child("panelCoinFire", stretch: false).At(Anchor.UpperLeft, 380, -70, 220, 40);
@@ -119,14 +122,93 @@ public static class LevelScreens
         c.GetReadyGUI = ready.Active(false);
 
         var boost = root.Panel("BoostingGUI", Dim);
-        var box = boost.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 380);
-        var textLevel = box.Text("textLevel", "", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
-        var start = PanelButton(box, "buttonStart", "START", null, S("button_green")).At(Anchor.LowerCenter, 0, 70, 300, 96);
+        var box = boost.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 900, 600);
+        var textLevel = box.Text("textLevel", "", 56, Ink).At(Anchor.UpperCenter, 0, -40, 820, 80);
+        // Growth, then fire power, then the star: each offer comes forward once the one before it is used.
+        var kinds = new[] { TypeBoost.MUSHROOM, TypeBoost.BULLET, TypeBoost.STAR };
+        var offers = new List<FrameItemBoost>();
+        var keysOrder = new List<UIButton>();
+        for (int i = 0; i < kinds.Length; i++)
+            offers.Add(BoostOffer(box, kinds[i], (i - 1) * 270, 5, S, keysOrder));
+        Chain(offers);
+        var start = PanelButton(box, "buttonStart", "START", null, S("button_green")).At(Anchor.LowerCenter, 0, 40, 300, 90);
         var panel = boost.Add<PanelBoost2Controller>();
         panel.textLevel = textLevel.Get<UIText>();
         panel.buttonStart = start.Get<UIButton>();
-        PanelKeys.On(boost, start.Get<UIButton>()!);
+        panel.items = offers;
+        keysOrder.Add(start.Get<UIButton>()!);
+        // START is chosen first, so that confirm at once starts the level as before.
+        PanelKeys.On(boost, keysOrder.ToArray()).firstSelected = keysOrder.Count - 1;
         c.BoostingGUI = boost.Active(false);
+
+        var ingame = root.Panel("BoostIngameGUI", Dim);
+        var ingameBox = ingame.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 640, 620);
+        ingameBox.Text("Title", "BOOST", 56, Ink).At(Anchor.UpperCenter, 0, -40, 560, 80);
+        var ingameKeys = new List<UIButton>();
+        var ingameOffers = new List<FrameItemBoost>
+        {
+            BoostOffer(ingameBox, TypeBoost.MUSHROOM, -140, 15, S, ingameKeys),
+            BoostOffer(ingameBox, TypeBoost.BULLET, 140, 15, S, ingameKeys),
+        };
+        Chain(ingameOffers);
+        var play = PanelButton(ingameBox, "buttonStart", "PLAY", null, S("button_green")).At(Anchor.LowerCenter, 0, 30, 280, 86);
+        var ingamePanel = ingame.Add<PanelBoostIngame>();
+        ingamePanel.buttonStart = play.Get<UIButton>();
+        ingamePanel.items = ingameOffers;
+        ingameKeys.Add(play.Get<UIButton>()!);
+        var ingameKeysComponent = PanelKeys.On(ingame, ingameKeys.ToArray());
+        ingameKeysComponent.firstSelected = ingameKeys.Count - 1;
+        ingameKeysComponent.onBack = ingamePanel.StartGame;
+        c.BoostIngameGUI = ingame.Active(false);
+    }
+
+    /// <summary>Size of one boost offer, in canvas units.</summary>
+    public static readonly Vector2 BoostOfferSize = new(250, 330);
+
+    // One boost offer: its picture with the tick, the stock, and Use, Buy (with the price) and Video. The buttons join
+    // the panel's key order in the order they stand.
+    private static FrameItemBoost BoostOffer(UIBuilder parent, TypeBoost kind, float x, float y, Func<string, Sprite?> S, List<UIButton> keys)
+    {
+        var (icon, name) = Scenes.ShopScreens.BoostLook(kind);
+        var frame = parent.Child("Offer" + kind, stretch: false).At(Anchor.MiddleCenter, x, y, BoostOfferSize.X, BoostOfferSize.Y);
+        var offer = frame.Add<FrameItemBoost>();
+        // Seen until the offer comes forward: a locked card.
+        var locked = frame.Image("Locked", S("shop_card_locked"), raycastTarget: false).Stretch();
+        locked.Image("Lock", S("icon_lock"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 72, 72);
+        var body = frame.Image("Body", S("shop_card"), raycastTarget: false).Stretch();
+        offer.body = body.GameObject;
+        offer.typeBoost = kind;
+        offer.numberCoin = Menus.ShopData.Of(Engine.Current).items.FirstOrDefault(o => o.type == kind)?.numberCoin ?? 0;
+        body.Text("Name", name, 28, Ink).At(Anchor.UpperCenter, 0, -14, 230, 36);
+        offer.spriteNormal = S(icon);
+        offer.spriteActive = S(icon);
+        offer.imageItem = body.Image("imageItem", S(icon), raycastTarget: false).At(Anchor.UpperCenter, 0, -54, 90, 90).Get<UIImage>();
+        offer.panelCheck = body.Image("panelCheck", S("icon_check"), raycastTarget: false).At(Anchor.UpperCenter, 56, -100, 56, 56).Active(false);
+        offer.textNumberItem = body.Text("textNumberItem", "0 left", 26, Ink).At(Anchor.UpperCenter, 0, -152, 230, 36).Get<UIText>();
+        // The buttons sit on the card's dark band: Use alone, or Buy beside Video.
+        var use = PanelButton(body, "buttonUse", Scenes.ShopScreens.UseLabel, null, S("button_green")).At(Anchor.LowerCenter, 0, 34, 210, 56);
+        var buy = body.Button("buttonBuyCoin", null, null, S("button_blue")).At(Anchor.LowerCenter, -56, 34, 106, 56);
+        buy.Image("Coin", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 8, 0, 30, 30);
+        offer.textNumberCoin = buy.Text("textNumberCoin", "0", 24, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 40, 0, 62, 44).Get<UIText>();
+        var video = body.Button("buttonVideo", null, null, S("button_orange")).At(Anchor.LowerCenter, 56, 34, 106, 56);
+        video.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 8, 0, 30, 30);
+        video.Text("Label", Scenes.ShopScreens.VideoLabel, 22, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 40, 0, 62, 44);
+        offer.buttonUse = use.Get<UIButton>();
+        offer.buttonBuyCoin = buy.Get<UIButton>();
+        offer.buttonVideo = video.Get<UIButton>();
+        use.Active(false);
+        buy.Active(false);
+        video.Active(false);
+        body.Active(false);
+        keys.Add(offer.buttonBuyCoin!);
+        keys.Add(offer.buttonUse!);
+        keys.Add(offer.buttonVideo!);
+        return offer;
+    }
+
+    private static void Chain(List<FrameItemBoost> offers)
+    {
+        for (int i = 0; i + 1 < offers.Count; i++) offers[i].nextItem = offers[i + 1];
     }
 
     private static void BuildPause(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
@@ -147,7 +229,26 @@ public static class LevelScreens
         c.spriteSoundOn = S("icon_sound_on");
         c.spriteSoundOff = S("icon_sound_off");
         PanelKeys.On(pause, resume.Get<UIButton>()!, restart.Get<UIButton>()!, menu.Get<UIButton>()!, sound.Get<UIButton>()!, settings.Get<UIButton>()!, shop.Get<UIButton>()!);
+        BuildPauseMissions(pause, S);
         c.PauseGUI = pause.Active(false);
+    }
+
+    /// <summary>Size of one mission line of the pause panel, in canvas units.</summary>
+    public static readonly Vector2 MissionLineSize = new(960, 34);
+
+    // Today's missions above the pause panel's box (the banner may take the foot of the screen), one line each, their
+    // progress in yellow on a dark band.
+    private static void BuildPauseMissions(UIBuilder pause, Func<string, Sprite?> S)
+    {
+        var list = pause.Image("MissionList", S("panel_dark"), new Color(1f, 1f, 1f, 0.85f), raycastTarget: false)
+            .At(Anchor.UpperCenter, 0, -6, MissionLineSize.X + 80, 3 * MissionLineSize.Y + 16);
+        var missions = pause.Add<PanelPauseController>();
+        for (int i = 0; i < Progression.MissionCounter.MissionsPerDay; i++)
+        {
+            var line = list.Text("textMission" + i, "", 26, Color.White, Anchor.MiddleLeft)
+                .At(Anchor.UpperCenter, 0, -8 - i * MissionLineSize.Y, MissionLineSize.X, MissionLineSize.Y);
+            missions.textMission.Add(line.Get<UIText>()!);
+        }
     }
 
     private static void BuildTimeout(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
@@ -207,32 +308,76 @@ public static class LevelScreens
         c.LevelFinishGUI = panel.Active(false);
     }
 
-    private static void BuildPlaceholders(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    private static void BuildLevelEndBonus(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
     {
-        // The free-coin bonus at the level end (switched on by the remote configuration); for now it only goes on.
+        // The free-coin bonus at the level end (switched on by the remote configuration).
         var bonus = root.Panel("BonusGUI", Dim);
-        var bonusBox = bonus.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 560, 340);
-        bonusBox.Text("Title", "BONUS", 56, Ink).At(Anchor.UpperCenter, 0, -50, 520, 90);
-        var goOn = PanelButton(bonusBox, "buttonClose", "CONTINUE", c.CloseBonus, S("button_green")).At(Anchor.LowerCenter, 0, 60, 300, 90);
-        PanelKeys.On(bonus, goOn.Get<UIButton>()!);
-        c.BonusGUI = bonus.Active(false);
+        var box = bonus.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 1160, 520);
+        box.Text("Title", "BONUS COINS", 56, Ink).At(Anchor.UpperCenter, 0, -36, 900, 80);
+        var panel = bonus.Add<PanelFreeCoinController>();
+        panel.amountCoin = (int[])PanelFreeCoinController.DefaultPrizes.Clone();
+        panel.spriteActive = S("login_cell_today");
+        var row = box.Child("Frames", stretch: false).At(Anchor.MiddleCenter, 0, 10, 1100, 240);
+        int n = panel.amountCoin.Length;
+        const float pitch = 132;
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i - (n - 1) / 2f) * pitch;
+            var frame = row.Image("imageFrameCoin" + i, S("login_cell"), raycastTarget: false).At(Anchor.MiddleCenter, x, -30, 120, 140);
+            // The cell's art shows the coin; the prize reads below it.
+            var label = frame.Text("textCoinBonus", "", 28, Ink).At(Anchor.LowerCenter, 0, -40, 130, 40);
+            panel.imageFrameCoin.Add(frame.Get<UIImage>()!);
+            panel.textCoinBonus.Add(label.Get<UIText>()!);
+        }
+        // The pointer stands above the frames and steps along them.
+        float firstX = -(n - 1) / 2f * pitch;
+        panel.arrow = row.Image("arrow", S("lucky_wheel_pointer"), raycastTarget: false).At(Anchor.MiddleCenter, firstX, 80, 56, 70).GameObject;
 
+        var doubleUp = box.Button("buttonDouble", null, null, S("button_green")).At(Anchor.LowerCenter, -170, 40, 300, 86);
+        doubleUp.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
+        doubleUp.Text("Label", "x3 COINS", 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
+        var close = PanelButton(box, "buttonClose", "CLOSE", null, S("button_orange")).At(Anchor.LowerCenter, 170, 40, 260, 86);
+        var closeAfter = PanelButton(box, "buttonCloseAfterDouble", "CONTINUE", null, S("button_green")).At(Anchor.LowerCenter, 0, 40, 300, 86);
+        panel.buttonDouble = doubleUp.Get<UIButton>();
+        panel.buttonClose = close.Get<UIButton>();
+        panel.buttonCloseAfterDouble = closeAfter.Get<UIButton>();
+        doubleUp.Active(false);
+        close.Active(false);
+        closeAfter.Active(false);
+        PanelKeys.On(bonus, panel.buttonDouble!, panel.buttonClose!, panel.buttonCloseAfterDouble!);
+        c.BonusGUI = bonus.Active(false);
+    }
+
+    private static void BuildShopAndRevive(GameMenusController c, UIBuilder root, Func<string, Sprite?> S)
+    {
         // The shop of the menu, in its level form: it stops play while shown.
         c.StoreGUI = Scenes.ShopScreens.BuildShop(root, "StoreGUI", S, inGame: true).GameObject;
 
         c.RateGUI = Scenes.DialogTemplates.BuildRate(root, S);
 
         var revive = root.Panel("PanelRevive", Dim);
-        var reviveBox = revive.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 600, 400);
-        reviveBox.Text("Title", "REVIVE?", 60, Ink).At(Anchor.UpperCenter, 0, -50, 560, 90);
-        var left = reviveBox.Text("textNumberReviveLeft", "", 34, Ink).At(Anchor.MiddleCenter, 0, 20, 400, 60);
-        var free = PanelButton(reviveBox, "buttonFree", "REVIVE", null, S("button_green")).At(Anchor.LowerCenter, -140, 70, 240, 90);
-        var no = PanelButton(reviveBox, "buttonClose", "NO THANKS", null, S("button_orange")).At(Anchor.LowerCenter, 140, 70, 240, 90);
+        var box = revive.Image("Box", S("panel"), raycastTarget: false).At(Anchor.MiddleCenter, 0, 0, 760, 460);
+        box.Text("Title", "REVIVE?", 60, Ink).At(Anchor.UpperCenter, 0, -40, 560, 84);
+        var countdown = box.Text("textCountdown", "", 44, new Color(0.8f, 0.2f, 0.1f)).At(Anchor.UpperRight, -40, -40, 90, 70);
+        var left = box.Text("textNumberReviveLeft", "", 34, Ink).At(Anchor.MiddleCenter, 0, 50, 400, 56);
+        var ad = box.Button("buttonAd", null, null, S("button_green")).At(Anchor.MiddleCenter, -170, -50, 300, 86);
+        ad.Image("Icon", S("icon_video"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
+        ad.Text("Label", "REVIVE", 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
+        var free = box.Button("buttonFree", null, null, S("button_green")).At(Anchor.MiddleCenter, 0, -50, 300, 86);
+        free.Image("Icon", S("icon_heart"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
+        free.Text("Label", "FREE", 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
+        var coin = box.Button("buttonCoin", null, null, S("button_blue")).At(Anchor.MiddleCenter, 170, -50, 300, 86);
+        coin.Image("Icon", S("icon_coin"), raycastTarget: false).At(Anchor.MiddleLeft, 24, 0, 44, 44);
+        coin.Text("Label", PanelRevive.RevivePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.White, Anchor.MiddleLeft).At(Anchor.MiddleLeft, 80, 0, 200, 60);
+        var no = PanelButton(box, "buttonClose", "NO THANKS", null, S("button_orange")).At(Anchor.LowerCenter, 0, 36, 280, 80);
         var panelRevive = revive.Add<PanelRevive>();
+        panelRevive.textCountdown = countdown.Get<UIText>();
         panelRevive.textNumberReviveLeft = left.Get<UIText>();
+        panelRevive.buttonAd = ad.Get<UIButton>();
         panelRevive.buttonFree = free.Get<UIButton>();
+        panelRevive.buttonCoin = coin.Get<UIButton>();
         panelRevive.buttonClose = no.Get<UIButton>();
-        PanelKeys.On(revive, free.Get<UIButton>()!, no.Get<UIButton>()!);
+        PanelKeys.On(revive, panelRevive.buttonFree!, panelRevive.buttonAd!, panelRevive.buttonCoin!, panelRevive.buttonClose!);
         c.PanelRevive = revive.Active(false);
     }
 
@@ -265,6 +410,7 @@ public static class LevelScreens
         var toast = root.Image("panelMissionAchievementNotification", S("panel_small"), raycastTarget: false)
             .At(Anchor.UpperCenter, 0, -84, NotificationSize.X, NotificationSize.Y);
         var n = toast.Add<PanelMissionAchievementNotification>();
+        n.sprites = S;
         n.imageIcon = toast.Image("imageIcon", S("icon_badge_gold"), raycastTarget: false).At(Anchor.MiddleLeft, 26, 0, 72, 72).Get<UIImage>();
         const float textLeft = 118, textRight = 26, pad = 12;
         float textWidth = NotificationSize.X - textLeft - textRight;

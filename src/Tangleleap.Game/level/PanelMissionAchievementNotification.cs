@@ -7,7 +7,8 @@ namespace Tangleleap.Level;
 
 /// <summary>
 /// A small toast that announces a completed mission or achievement during play and hides itself again. It waits
-/// in real time, so it also goes away while the game is paused.
+/// in real time, so it also goes away while the game is paused. Announcements that come while one shows wait in a
+/// queue and follow it one by one, so two completed at once are both seen.
 /// </summary>
 public sealed class PanelMissionAchievementNotification : Component
 {
@@ -20,18 +21,45 @@ public sealed class PanelMissionAchievementNotification : Component
 
     private Coroutine? _hide;
 
-    public void ShowMission(MissionData data)
-    {
-        Show("MISSION COMPLETE", data.FormatContent());
-    }
+    /// <summary>Finds an icon by its sprite name (set by the level scene).</summary>
+    public Func<string, Platform.Rendering.Sprite?>? sprites;
+
+    /// <summary>Seconds of real time the toast takes to fade in and out.</summary>
+    public const float SlideSeconds = 0.2f;
+
+    private readonly Queue<(string Label, string Content, string Icon)> _queue = new();
+    private bool _showing;
+
+    /// <summary>The announcements waiting behind the one shown.</summary>
+    public int Waiting => _queue.Count;
+
+    public void ShowMission(MissionData data) => Enqueue("MISSION", data.FormatContent(), data.spriteIcon);
 
     public void ShowAchievement(AchievementData data) =>
-        Show("ACHIEVEMENT", data.FormatContent(AchievementCounter.Instance.GetAchievementTarget(data.type)));
+        Enqueue("ACHIEVEMENT", data.FormatContent(AchievementCounter.Instance.GetAchievementTarget(data.type)), data.spriteIcon);
 
-    private void Show(string label, string content)
+    private void Enqueue(string label, string content, string icon)
     {
+        if (!GameObject.ActiveSelf)
+        {
+            _showing = false;
+            _queue.Clear();
+            GameObject.SetActive(true);
+        }
+        if (_showing)
+        {
+            _queue.Enqueue((label, content, icon));
+            return;
+        }
+        Show(label, content, icon);
+    }
+
+    private void Show(string label, string content, string icon)
+    {
+        _showing = true;
         if (textLabel is not null) Fit(textLabel, label);
         if (textContent is not null) Fit(textContent, content);
+        if (imageIcon is not null && sprites?.Invoke(icon) is { } sprite) imageIcon.Sprite = sprite;
         if (_hide is not null) StopCoroutine(_hide);
         _hide = StartCoroutine(HideLater());
     }
@@ -61,8 +89,33 @@ public sealed class PanelMissionAchievementNotification : Component
 
     private IEnumerator HideLater()
     {
-        yield return new WaitForSecondsRealtime(showSeconds);
+        // It fades in and out; its place and size stay as built.
+        var group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        Platform.Tweening.Tweens.Kill(group);
+        group.Alpha = 0f;
+        Platform.Tweening.Tweens.To(group, () => group.Alpha, a => group.Alpha = a, 1f, SlideSeconds).SetUpdate(true);
+        yield return new WaitForSecondsRealtime(showSeconds - SlideSeconds);
+        Platform.Tweening.Tweens.To(group, () => group.Alpha, a => group.Alpha = a, 0f, SlideSeconds).SetUpdate(true);
+        yield return new WaitForSecondsRealtime(SlideSeconds);
+        Platform.Tweening.Tweens.Kill(group);
+        group.Alpha = 1f;
         _hide = null;
+        _showing = false;
+        if (_queue.Count > 0)
+        {
+            var next = _queue.Dequeue();
+            Show(next.Label, next.Content, next.Icon);
+            yield break;
+        }
         GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // A routine does not outlive its object: whatever was waiting is dropped with the toast.
+        _showing = false;
+        _hide = null;
+        _queue.Clear();
+        if (GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
     }
 }

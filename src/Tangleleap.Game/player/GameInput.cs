@@ -8,7 +8,7 @@ namespace Tangleleap.Player;
 /// What the player can ask of the game, whatever the device. Left, Right and Up move (Down squats in play); the four
 /// also move through menus, where Confirm presses and Back goes back.
 /// </summary>
-public enum GameAction { Left, Right, Up, Down, Jump, Fire, Pause, Confirm, Back }
+public enum GameAction { Left, Right, Up, Down, Jump, Fire, Pause, Confirm, Back, Boost }
 
 /// <summary>The keys and gamepad buttons bound to one action.</summary>
 public sealed class ActionBindings

@@ -273,6 +273,8 @@ public partial class PlayerController
         var cp = gm.checkpointPosition;
         Transform.Position = new Vector3(cp.X, cp.Y, Transform.Position.Z);
         gm.mapBoundsMin = 0f;
+        // The view's left wall goes back with the view: left where the death was, it would stand in the way ahead.
+        PlaceCameraCollider(gm.mapBoundsMin);
         gm.mapBoundsMax = gm.checkpointMaxMapBounds;
         cameraFollow?.ResetCamBoundary();
         isSwimming = gm.checkpointIsSwimming;

@@ -29,8 +29,9 @@ public static class Remapping
         GameAction.Pause, GameAction.Confirm, GameAction.Back,
     };
 
+    // The boost key is no row of the screen, but it acts in play, so no play action may take its control.
     private static readonly GameAction[] PlayActions =
-        { GameAction.Left, GameAction.Right, GameAction.Up, GameAction.Down, GameAction.Jump, GameAction.Fire, GameAction.Pause };
+        { GameAction.Left, GameAction.Right, GameAction.Up, GameAction.Down, GameAction.Jump, GameAction.Fire, GameAction.Pause, GameAction.Boost };
     private static readonly GameAction[] MenuActions =
         { GameAction.Left, GameAction.Right, GameAction.Up, GameAction.Down, GameAction.Confirm, GameAction.Back };
 

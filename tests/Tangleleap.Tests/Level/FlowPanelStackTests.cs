@@ -55,7 +55,7 @@ public class FlowPanelStackTests
     [Fact]
     public void PausingDuringTheDeathKeepsTheHudAwayUntilTheRevive()
     {
-        using var h = FlowTestKit.Playing(level: 2);
+        using var h = FlowTestKit.Playing(level: 2, seed: s => s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin));
         var p = h.Player!;
         h.Manager.checkpointReached = true;
         h.Manager.checkpointPosition = new Vector2(p.Transform.Position.X, p.Transform.Position.Y);

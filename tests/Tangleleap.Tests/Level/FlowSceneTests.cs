@@ -120,7 +120,7 @@ public class FlowSceneTests
         GameDelegate.RaiseMissionCompleted(MISSION.KILL_ENEMY);
 
         Assert.True(toast.GameObject.ActiveSelf);
-        Assert.Equal("MISSION COMPLETE", toast.textLabel!.Text);
+        Assert.Equal("MISSION", toast.textLabel!.Text);
         Assert.Equal(MissionCounter.Instance.GetMissionData(MISSION.KILL_ENEMY)!.FormatContent(), toast.textContent!.Text);
         Assert.All(h.Menus.iconAlertMenu, b => Assert.True(b.ActiveSelf));
         h.Seconds(3f);
@@ -146,9 +146,9 @@ public class FlowSceneTests
     }
 
     [Fact]
-    public void TheRevivePlaceholderCountsTheReviveOrOpensTheRightPanel()
+    public void TheReviveOfferCountsTheReviveOrOpensTheRightPanel()
     {
-        using var h = FlowTestKit.Playing();
+        using var h = FlowTestKit.Playing(seed: s => s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin));
         h.Menus.ShowRevive(isTimeOut: true);
         var panel = h.Menus.PanelRevive!.GetComponent<PanelRevive>()!;
         Assert.Equal("(2/2)", panel.textNumberReviveLeft!.Text);
@@ -163,6 +163,7 @@ public class FlowSceneTests
 
         h.Menus.ShowRevive(isTimeOut: true);
         Assert.Equal("(1/2)", panel.textNumberReviveLeft.Text);
+        Assert.False(panel.buttonFree.GameObject.ActiveSelf, "the free revive is the first one only");
         panel.buttonClose!.Press();
         Assert.True(h.IsShown(h.Menus.TimeoutGUI));
         Assert.Equal("TIMEOUT", h.Menus.TimeoutText!.Text);

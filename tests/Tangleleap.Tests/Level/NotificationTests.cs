@@ -31,7 +31,8 @@ public class NotificationTests
         var (scale, offset) = Canvas.FitToWindow(width, height);
         foreach (var data in texts)
         {
-            panel.GameObject.SetActive(true);
+            // Each one on a toast of its own (one shown already would queue it).
+            panel.GameObject.SetActive(false);
             panel.ShowMission(data);
             var frame = panel.GetComponent<UIRect>()!.Rect;
             var label = panel.textLabel!.GetComponent<UIRect>()!.Rect;

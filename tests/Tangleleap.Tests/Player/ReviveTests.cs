@@ -11,10 +11,10 @@ namespace Tangleleap.Tests.Player;
 public class ReviveTests
 {
     // A level in play with a checkpoint touched at x = 30 and a walker waiting on it; the character dies by a hit and
-    // the offer's free revive is taken once it shows.
+    // the offer's free revive (the skin that gives the first one free) is taken once it shows.
     private static (LevelHarness H, PlayerController P, EnemyControllerBase Walker) RevivedNextToAWalker(int timeLeft)
     {
-        var h = FlowTestKit.Playing(2);
+        var h = FlowTestKit.Playing(2, s => s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin));
         var p = h.Player!;
         h.Steps(10);
         var gm = h.Manager;
@@ -92,5 +92,30 @@ public class ReviveTests
         p.Revive();
         Assert.False(p.isProtectedByStar);
         Assert.Same(h.Manager.MusicManager!.mainClip, h.Manager.MusicManager.audioSource.Clip);
+    }
+}
+
+/// <summary>The revive on a real checkpoint of a map, after the view has scrolled on past it.</summary>
+public class CheckpointReviveTests
+{
+    [Fact]
+    public void After_falling_into_a_pit_far_past_the_checkpoint_the_revived_character_walks_on_as_before()
+    {
+        string map = Path.Combine(Directory.GetParent(TestGame.ResourcesRoot)!.FullName, "tests", "Tangleleap.Tests", "Level", "Maps", "checkpoint_pit.tmx");
+        using var h = LevelHarness.Map(map, 3, s => { FlowTestKit.TutorialSeen(s); s.SetInt("CurrentSkin", PanelRevive.FreeReviveSkin); });
+        h.StartPlay();
+        var p = h.Player!;
+        float x0 = p.Transform.Position.X;
+        h.Hold(75, Platform.Input.Key.Right);
+        float walkedBefore = p.Transform.Position.X - x0;
+
+        h.Press(Platform.Input.Key.Right);
+        Assert.True(h.RunUntil(() => h.IsShown(h.Menus.PanelRevive), 800), "the fall into the pit brings the offer");
+        h.Release(Platform.Input.Key.Right);
+        h.Menus.PanelRevive!.GetComponent<PanelRevive>()!.OnClickFree();
+        h.Seconds(1f);
+        float x1 = p.Transform.Position.X;
+        h.Hold(75, Platform.Input.Key.Right);
+        Assert.InRange(p.Transform.Position.X - x1, walkedBefore * 0.9f, walkedBefore * 1.1f);
     }
 }
